@@ -43,6 +43,11 @@ public sealed class Runtime : IDisposable
     internal int TemplateDepth;
 
     public bool Headless { get; }
+    public string? DataDirectory { get; }
+    public int Seed { get; }
+
+    /// <summary>The one random source; reseeding replaces it.</summary>
+    internal System.Random Rng;
     public bool QuitRequested { get; private set; }
     public int ExceptionCount { get; private set; }
     public Exception? LastException { get; private set; }
@@ -50,11 +55,17 @@ public sealed class Runtime : IDisposable
     /// <summary>Maximum fixed steps one frame may run, so a hitch cannot spiral.</summary>
     public int MaxFixedStepsPerFrame { get; set; } = 8;
 
-    public Runtime(bool headless)
+    /// <param name="headless">No window: fixed frame steps, scripted input.</param>
+    /// <param name="dataDirectory">Where the device stores live; null keeps them in memory (tests).</param>
+    /// <param name="seed">Seed of the one random source.</param>
+    public Runtime(bool headless, string? dataDirectory = null, int seed = 12345)
     {
         current?.Dispose();
         current = this;
         Headless = headless;
+        DataDirectory = dataDirectory;
+        Seed = seed;
+        Rng = new System.Random(seed);
         Debug.ResetForRuntime();
         Application.ResetEvents();
         Scenes = new SceneSystem(this);
