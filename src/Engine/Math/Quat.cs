@@ -18,26 +18,34 @@ public static partial class Quat
 
     public static Quaternion Euler(Vector3 e) => Euler(e.X, e.Y, e.Z);
 
-    /// <summary>Euler angles in degrees, each in [0, 360).</summary>
+    /// <summary>Euler angles in degrees, each in [0, 360). Pitch comes out in [0, 90] or [270, 360).</summary>
     public static Vector3 ToEuler(Quaternion q)
     {
-        q = Quaternion.Normalize(q);
-        float x = q.X, y = q.Y, z = q.Z, w = q.W;
-        float sinPitch = 2f * (w * x - y * z);
-        float pitch, yaw, roll;
-        if (MathF.Abs(sinPitch) >= 0.99999f)
-        {
-            pitch = MathF.CopySign(MathF.PI / 2f, sinPitch);
-            yaw = MathF.Atan2(-2f * (x * z - w * y), 1f - 2f * (y * y + z * z));
-            roll = 0f;
-        }
-        else
-        {
-            pitch = MathF.Asin(sinPitch);
-            yaw = MathF.Atan2(2f * (x * z + w * y), 1f - 2f * (x * x + y * y));
-            roll = MathF.Atan2(2f * (x * y + w * z), 1f - 2f * (x * x + z * z));
-        }
-        return new Vector3(Wrap360(pitch * Rad2Deg), Wrap360(yaw * Rad2Deg), Wrap360(roll * Rad2Deg));
+        // Doubles: near straight up or down the single-precision terms lose most of their digits.
+        double len = Math.Sqrt((double)q.X * q.X + (double)q.Y * q.Y + (double)q.Z * q.Z + (double)q.W * q.W);
+        if (len < 1e-12) return Vector3.Zero;
+        double x = q.X / len, y = q.Y / len, z = q.Z / len, w = q.W / len;
+
+        // Rotation matrix terms: -m12 is sin(pitch); m10 and m11 are roll's sine and cosine times cos(pitch).
+        double m10 = 2.0 * (x * y + w * z);
+        double m11 = 1.0 - 2.0 * (x * x + z * z);
+        double m12 = 2.0 * (y * z - w * x);
+        double cosPitch = Math.Sqrt(m10 * m10 + m11 * m11);
+        double pitch = Math.Atan2(-m12, cosPitch);
+        // Straight up or down, yaw and roll turn about the same axis; put it all in yaw.
+        double roll = cosPitch < 1e-6 ? 0.0 : Math.Atan2(m10, m11);
+
+        // Whatever pitch and roll came out as, take yaw from what is left so the angles rebuild q.
+        double hp = pitch * 0.5, hr = roll * 0.5;
+        double sp = Math.Sin(hp), cp = Math.Cos(hp), sr = Math.Sin(hr), cr = Math.Cos(hr);
+        // pitch-then-roll part: qx(pitch) * qz(roll)
+        double px = sp * cr, py = -sp * sr, pz = cp * sr, pw = cp * cr;
+        // yaw part = q * conjugate(that); only its y and w matter.
+        double yy = -w * py + y * pw - z * px + x * pz;
+        double yw = w * pw + x * px + y * py + z * pz;
+        double yaw = 2.0 * Math.Atan2(yy, yw);
+
+        return new Vector3(Wrap360((float)(pitch * Rad2Deg)), Wrap360((float)(yaw * Rad2Deg)), Wrap360((float)(roll * Rad2Deg)));
     }
 
     static float Wrap360(float a)
@@ -63,10 +71,9 @@ public static partial class Quat
         var r = Vector3.Cross(up, f);
         if (r.LengthSquared() < 1e-12f)
         {
-            // Looking straight along up: pick any right that is perpendicular.
-            r = Vector3.Cross(MathF.Abs(f.X) < 0.9f ? Vector3.UnitX : Vector3.UnitZ, f);
-            r = Vector3.Cross(f, r);
-            r = Vector3.Cross(r, f);
+            // Looking straight along up: no roll is defined, so take the shortest turn from forward.
+            // That keeps yaw at 0 when looking straight up or down.
+            return FromToRotation(Vector3.UnitZ, f);
         }
         r = Vector3.Normalize(r);
         var u = Vector3.Cross(f, r);
