@@ -150,7 +150,7 @@ public static class Mathx
     /// Smooth 2D gradient noise in [0, 1]. The same inputs always give the same value; it is 0.5 on every
     /// whole-number point and repeats every 256 units.
     /// </summary>
-    public static float PerlinNoise(float x, float y)
+    public static float GradientNoise(float x, float y)
     {
         float fx = MathF.Floor(x), fy = MathF.Floor(y);
         int ix = (int)(long)fx & 255, iy = (int)(long)fy & 255;

@@ -177,22 +177,22 @@ public class MathxTests
     }
 
     [Fact]
-    public void PerlinNoise_IsSmoothDeterministicAndInRange()
+    public void GradientNoise_IsSmoothDeterministicAndInRange()
     {
         float min = 1f, max = 0f;
         for (int i = 0; i < 200; i++)
             for (int j = 0; j < 50; j++)
             {
                 float x = i * 0.137f - 10f, y = j * 0.291f + 1000.5f;
-                float n = Mathx.PerlinNoise(x, y);
+                float n = Mathx.GradientNoise(x, y);
                 Assert.InRange(n, 0f, 1f);
-                Assert.Equal(n, Mathx.PerlinNoise(x, y));
-                Assert.True(MathF.Abs(Mathx.PerlinNoise(x + 0.001f, y) - n) < 0.01f, $"jump at ({x}, {y})");
+                Assert.Equal(n, Mathx.GradientNoise(x, y));
+                Assert.True(MathF.Abs(Mathx.GradientNoise(x + 0.001f, y) - n) < 0.01f, $"jump at ({x}, {y})");
                 min = MathF.Min(min, n);
                 max = MathF.Max(max, n);
             }
         Assert.True(min < 0.3f && max > 0.7f, $"range {min}..{max} is too flat");
-        Assert.Equal(0.5f, Mathx.PerlinNoise(3f, -7f), 5);
-        Assert.NotEqual(Mathx.PerlinNoise(0.5f, 0.5f), Mathx.PerlinNoise(1.5f, 0.5f));
+        Assert.Equal(0.5f, Mathx.GradientNoise(3f, -7f), 5);
+        Assert.NotEqual(Mathx.GradientNoise(0.5f, 0.5f), Mathx.GradientNoise(1.5f, 0.5f));
     }
 }
