@@ -15,7 +15,7 @@ if (options.Help)
 }
 
 Content.ContentRegistry.RegisterAll();
-Debug.OpenLogFile(Path.Combine(EngineHost.ResolveLogDirectory(), "game.log"));
+Debug.OpenLogFile(Path.Combine(StorePaths.LogDirectory(), "game.log"));
 using var host = new EngineHost(options, options.Headless ? null : new RaylibPlatform());
 int code = host.Run();
 Debug.CloseLogFile();

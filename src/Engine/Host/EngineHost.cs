@@ -28,28 +28,10 @@ public sealed class EngineHost : IDisposable
         this.platform = platform;
         this.stdout = stdout ?? Console.Out;
         this.stderr = stderr ?? Console.Error;
-        var dataDir = ResolveDataDirectory(options.DataDir);
+        var dataDir = StorePaths.Resolve(options.DataDir);
         Runtime = new Runtime(headless: options.Headless || platform is null, dataDirectory: dataDir, seed: options.Seed);
         if (options.ScriptPath is not null) script = ScriptRunner.Load(options.ScriptPath, this.stderr);
         if (script is not null) Runtime.BeforeFrame += () => script.Tick(Runtime.Time.realtime);
-    }
-
-    /// <summary>The flag, else $TARVO_DATA_DIR, else the XDG data directory.</summary>
-    public static string ResolveDataDirectory(string? flag)
-    {
-        if (!string.IsNullOrEmpty(flag)) return System.IO.Path.GetFullPath(flag);
-        var env = Environment.GetEnvironmentVariable("TARVO_DATA_DIR");
-        if (!string.IsNullOrEmpty(env)) return System.IO.Path.GetFullPath(env);
-        return System.IO.Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify), "tarvo");
-    }
-
-    /// <summary>$XDG_STATE_HOME/tarvo, else ~/.local/state/tarvo.</summary>
-    public static string ResolveLogDirectory()
-    {
-        var state = Environment.GetEnvironmentVariable("XDG_STATE_HOME");
-        if (string.IsNullOrEmpty(state))
-            state = System.IO.Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "state");
-        return System.IO.Path.Combine(state, "tarvo");
     }
 
     /// <summary>Runs until the frame count, a quit or the window closing. Returns the process exit code.</summary>

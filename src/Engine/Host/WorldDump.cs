@@ -12,9 +12,25 @@ public sealed class DumpIgnoreAttribute : Attribute { }
 /// <summary>Writes the whole world as one JSON document: clocks, scenes, objects with their components, both stores.</summary>
 public static class WorldDump
 {
-    /// <summary>Stores add their key/value tables here.</summary>
-    public static Func<IEnumerable<KeyValuePair<string, object?>>>? PrefsSource;
-    public static Func<IEnumerable<KeyValuePair<string, object?>>>? SaveDataSource;
+    static IEnumerable<KeyValuePair<string, object?>> Entries(DeviceStore.Table table)
+    {
+        foreach (var kv in table.Values)
+        {
+            var v = kv.Value;
+            object? value = v.Kind switch
+            {
+                StoredKind.Int => v.Int,
+                StoredKind.Bool => v.Int != 0,
+                StoredKind.Float => v.Float,
+                StoredKind.String => v.Text,
+                StoredKind.Vector3 => v.Vector,
+                StoredKind.Quaternion => v.Rotation,
+                // A saved transform shows as position, rotation and scale in one array.
+                _ => new[] { v.Vector.X, v.Vector.Y, v.Vector.Z, v.Rotation.X, v.Rotation.Y, v.Rotation.Z, v.Rotation.W, v.Scale.X, v.Scale.Y, v.Scale.Z },
+            };
+            yield return new(kv.Key, value);
+        }
+    }
 
     public static void Write(Runtime rt, string path)
     {
@@ -51,20 +67,25 @@ public static class WorldDump
         w.WriteStartArray("objects");
         foreach (var go in rt.AllGameObjects(true)) WriteObject(go, w);
         w.WriteEndArray();
-        WriteTable(w, "prefs", PrefsSource);
-        WriteTable(w, "saveData", SaveDataSource);
+        WriteTable(w, "prefs", Entries(DeviceStore.Active.Prefs));
+        WriteTable(w, "saveData", Entries(DeviceStore.Active.Save));
         w.WriteEndObject();
     }
 
-    static void WriteTable(Utf8JsonWriter w, string name, Func<IEnumerable<KeyValuePair<string, object?>>>? source)
+    static void WriteTable(Utf8JsonWriter w, string name, IEnumerable<KeyValuePair<string, object?>> entries)
     {
         w.WriteStartObject(name);
-        if (source is not null)
-            foreach (var kv in source().OrderBy(k => k.Key, StringComparer.Ordinal))
+        foreach (var kv in entries.OrderBy(k => k.Key, StringComparer.Ordinal))
+        {
+            w.WritePropertyName(kv.Key);
+            if (kv.Value is float[] arr)
             {
-                w.WritePropertyName(kv.Key);
-                if (!WriteSimple(w, kv.Value, 1)) w.WriteStringValue(kv.Value?.ToString());
+                w.WriteStartArray();
+                foreach (var f in arr) WriteFloat(w, f);
+                w.WriteEndArray();
             }
+            else if (!WriteSimple(w, kv.Value, 1)) w.WriteStringValue(kv.Value?.ToString());
+        }
         w.WriteEndObject();
     }
 

@@ -38,7 +38,18 @@ public readonly struct SaveKey<T>(string key, T defaultValue)
     public T Default { get; } = defaultValue;
 
     public T Get() => SaveStore.Load(Key, Default);
-    public void Set(T value) => SaveStore.Save(Key, value);
+    public void Set(T value)
+    {
+        switch (value)
+        {
+            case int i: SaveStore.Save(Key, i); break;
+            case bool b: SaveStore.Save(Key, b); break;
+            case float f: SaveStore.Save(Key, f); break;
+            case string s: SaveStore.Save(Key, s); break;
+            default: throw new NotSupportedException($"save data of type {typeof(T).Name}");
+        }
+    }
+
     public bool Exists => SaveStore.KeyExists(Key);
     public void Delete() => SaveStore.DeleteKey(Key);
 }
