@@ -81,6 +81,9 @@ internal sealed class DeviceStore : EngineSystem
     bool opened;
     bool writeFailing;
 
+    /// <summary>Transactions written so far; a frame without changes adds none.</summary>
+    internal int CommitCount { get; private set; }
+
     /// <summary>The database file, or null while the stores are memory-only.</summary>
     public string? FilePath { get; private set; }
 
@@ -357,6 +360,7 @@ internal sealed class DeviceStore : EngineSystem
                 Write(Save, tx);
                 tx.Commit();
             }
+            CommitCount++;
             Prefs.ClearPending();
             Save.ClearPending();
             writeFailing = false;

@@ -281,24 +281,28 @@ public sealed class DeviceStoreTests
     {
         using var dir = new TempDir();
         using var rt = Open(dir);
+        var store = rt.GetSystem<DeviceStore>()!;
         Prefs.SetFloat("volume", 0.8f);
+        SaveStore.Save("spawn", new Vector3(1f, 2f, 3f));
         rt.Frame(0.02f);
-        var wal = new FileInfo(dir.Db + "-wal");
-        long before = wal.Length;
-        Assert.True(before > 0);
+        int commits = store.CommitCount;
+        Assert.True(commits > 0);
         for (int i = 0; i < 10; i++)
         {
             Assert.Equal(0.8f, Prefs.GetFloat("volume"));
-            Prefs.SetFloat("volume", 0.8f); // the same value again is no change
+            // Writing what is already there is no change.
+            Prefs.SetFloat("volume", 0.8f);
+            SaveStore.Save("spawn", new Vector3(1f, 2f, 3f));
             rt.Frame(0.02f);
         }
-        wal.Refresh();
-        Assert.Equal(before, wal.Length);
+        Prefs.Save();
+        Assert.Equal(commits, store.CommitCount);
 
         Prefs.SetFloat("volume", 0.7f);
+        Prefs.SetFloat("music", 0.5f);
         rt.Frame(0.02f);
-        wal.Refresh();
-        Assert.True(wal.Length > before);
+        Assert.Equal(commits + 1, store.CommitCount);
+        Assert.Equal("0.7", RawDb.Value(dir.Db, DeviceStore.PrefsTable, "volume"));
     }
 
     [Fact]
