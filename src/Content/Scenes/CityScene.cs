@@ -8,12 +8,21 @@ public static class CityScene
     public const string Name = "scene_night ANdroid Night 1";
 
     static CityLayout? layout;
+    static NavMeshData? navigation;
 
     /// <summary>The one city plan of the game, made once.</summary>
     public static CityLayout Layout => layout ??= new CityLayout();
 
+    /// <summary>The city's walkable ground, built once (it takes a moment).</summary>
+    public static NavMeshData Navigation => navigation ??= CityNavigation.Build(Layout);
+
     [ContentRegistration]
     static void Register() => SceneRegistry.Register(Name, 3, Build);
 
-    static void Build(Scene scene) => CityBuilder.Build(Layout);
+    static void Build(Scene scene)
+    {
+        var city = CityBuilder.Build(Layout);
+        var nav = new GameObject("City NavMesh", city.Transform);
+        nav.AddComponent<NavMeshSurface>().Data = Navigation;
+    }
 }

@@ -40,3 +40,27 @@ public sealed class CityLayoutTests
         Assert.NotEqual(City.Buildings, new CityLayout(seed: 7).Buildings);
     }
 }
+
+[Collection("Runtime")]
+public sealed class CityNavigationTests
+{
+    [Fact]
+    public void Paths_run_round_buildings_between_far_corners_of_the_city()
+    {
+        using var w = new TestWorld(persistent: false);
+        var city = new CityLayout();
+        var sw = System.Diagnostics.Stopwatch.StartNew();
+        var data = CityNavigation.Build(city);
+        NavMesh.AddNavMeshData(data);
+        Assert.True(sw.ElapsedMilliseconds < 3000, $"building the city's navigation took {sw.ElapsedMilliseconds} ms");
+        var tower = city.Tallest.Footprint;
+        Assert.False(NavMesh.SamplePosition(new Vector3(tower.X, 0.2f, tower.Z), out _, 0.5f));
+        var path = new NavMeshPath();
+        var from = new Vector3(-city.HalfExtent + 2f, 0f, -city.HalfExtent + 2f);
+        var to = new Vector3(city.HalfExtent - 2f, 0f, city.HalfExtent - 2f);
+        Assert.True(NavMesh.CalculatePath(from, to, NavMesh.AllAreas, path));
+        Assert.Equal(NavPathStatus.Complete, path.Status);
+        foreach (var c in path.Corners)
+            Assert.DoesNotContain(city.Buildings, b => b.Footprint.Contains(c.X, c.Z));
+    }
+}
