@@ -1,11 +1,18 @@
+using System.Numerics;
+
 namespace Engine;
 
 /// <summary>Surface look: a colour, an optional texture and named properties that shaders read.</summary>
 public sealed class Material : Object
 {
     public Color Color = Color.White;
+    /// <summary>Name of the main texture (see <see cref="Engine.Texture.Find"/>); <see cref="MainTexture"/> sets it from an object.</summary>
     public string? Texture;
     public string Shader = "Lit";
+    public Vector2 TextureScale = Vector2.One;
+    public Vector2 TextureOffset;
+    Texture? mainTexture;
+    readonly Dictionary<string, Texture?> textureRefs = new();
     public readonly Dictionary<string, float> Floats = new();
     public readonly Dictionary<string, Color> Colors = new();
     public readonly Dictionary<string, string?> Textures = new();
@@ -28,6 +35,21 @@ public sealed class Material : Object
         foreach (var kv in source.Floats) Floats[kv.Key] = kv.Value;
         foreach (var kv in source.Colors) Colors[kv.Key] = kv.Value;
         foreach (var kv in source.Textures) Textures[kv.Key] = kv.Value;
+        foreach (var kv in source.textureRefs) textureRefs[kv.Key] = kv.Value;
+        mainTexture = source.mainTexture;
+        TextureScale = source.TextureScale;
+        TextureOffset = source.TextureOffset;
+    }
+
+    /// <summary>The main texture: the one set here, else the one named by <see cref="Texture"/>.</summary>
+    public Texture? MainTexture
+    {
+        get => mainTexture is { } t && t ? t : Engine.Texture.Find(Texture);
+        set
+        {
+            mainTexture = value;
+            Texture = value?.Name;
+        }
     }
 
     public void SetFloat(string name, float value) => Floats[name] = value;
@@ -41,7 +63,28 @@ public sealed class Material : Object
     }
 
     public Color GetColor(string name) => name == "_Color" ? Color : Colors.GetValueOrDefault(name, Color.Black);
-    public void SetTexture(string name, string? texture) => Textures[name] = texture;
+    public void SetTexture(string name, string? texture)
+    {
+        if (name == "_MainTex") { Texture = texture; mainTexture = null; return; }
+        Textures[name] = texture;
+        textureRefs.Remove(name);
+    }
+
+    public void SetTexture(string name, Texture? texture)
+    {
+        if (name == "_MainTex") { MainTexture = texture; return; }
+        Textures[name] = texture?.Name;
+        textureRefs[name] = texture;
+    }
+
+    public Texture? GetTexture(string name)
+    {
+        if (name == "_MainTex") return MainTexture;
+        if (textureRefs.TryGetValue(name, out var t) && t is not null && t) return t;
+        return Engine.Texture.Find(Textures.GetValueOrDefault(name));
+    }
+
+    public bool IsKeywordEnabled(string keyword) => Floats.ContainsKey("keyword:" + keyword);
     public void EnableKeyword(string keyword) => Floats["keyword:" + keyword] = 1f;
     public void DisableKeyword(string keyword) => Floats.Remove("keyword:" + keyword);
 }
@@ -55,10 +98,28 @@ public abstract class Renderer : Behaviour
     public bool CastShadows = true;
     public bool ReceiveShadows = true;
 
-    /// <summary>Set by the renderer backend each drawn frame: seen by any camera.</summary>
+    /// <summary>Set by culling each frame: seen by any camera.</summary>
     [NonSerialized] internal bool visibleThisFrame;
 
+    /// <summary>Bit i: seen by the i-th camera in drawing order this frame.</summary>
+    [NonSerialized] internal uint cameraMask;
+
+    /// <summary>Seen by any camera in the last frame.</summary>
     public bool IsVisible => visibleThisFrame;
+
+    /// <summary>Drawn after lower orders among transparent things (sprites, lines, particles).</summary>
+    public int SortingOrder;
+
+    public Bounds Bounds => WorldBounds;
+
+    internal override void OnInternalEnable() => SystemOf<RenderSystem>.Get().Add(this);
+
+    internal override void OnInternalDisable()
+    {
+        visibleThisFrame = false;
+        cameraMask = 0;
+        SystemOf<RenderSystem>.Get().Remove(this);
+    }
 
     public Material[] SharedMaterials
     {
@@ -112,24 +173,43 @@ public sealed class MeshFilter : Component
 /// <summary>Draws the mesh of the object's <see cref="MeshFilter"/> with its materials (one per submesh; we use one).</summary>
 public sealed class MeshRenderer : Renderer
 {
+    [NonSerialized] MeshFilter? filter;
+    [NonSerialized] Mesh? boundsMesh;
+    [NonSerialized] int boundsMeshVersion = -1, boundsTransformVersion = -1;
+    [NonSerialized] Bounds bounds;
+
+    /// <summary>The mesh drawn (the filter's), or null.</summary>
+    public Mesh? DrawnMesh
+    {
+        get
+        {
+            if (filter is null || filter.destroyed || !ReferenceEquals(filter.GameObject, GameObject)) filter = GetComponent<MeshFilter>();
+            return filter?.SharedMesh;
+        }
+    }
+
     public override Bounds WorldBounds
     {
         get
         {
-            var mesh = GetComponent<MeshFilter>()?.SharedMesh;
-            if (mesh is null) return new Bounds(Transform.Position, System.Numerics.Vector3.Zero);
+            var mesh = DrawnMesh;
+            var t = Transform;
+            if (mesh is null) return new Bounds(t.Position, Vector3.Zero);
+            if (ReferenceEquals(mesh, boundsMesh) && mesh.Version == boundsMeshVersion && t.version == boundsTransformVersion) return bounds;
             var b = mesh.Bounds;
-            var m = Transform.LocalToWorldMatrix;
-            var result = new Bounds(System.Numerics.Vector3.Transform(b.Center, m), System.Numerics.Vector3.Zero);
-            for (int i = 0; i < 8; i++)
-            {
-                var corner = b.Center + new System.Numerics.Vector3(
-                    (i & 1) == 0 ? -b.Extents.X : b.Extents.X,
-                    (i & 2) == 0 ? -b.Extents.Y : b.Extents.Y,
-                    (i & 4) == 0 ? -b.Extents.Z : b.Extents.Z);
-                result.Encapsulate(System.Numerics.Vector3.Transform(corner, m));
-            }
-            return result;
+            var m = t.LocalToWorldMatrix;
+            // The world box of a transformed box: centre moves, extents take the absolute matrix.
+            var c = Vector3.Transform(b.Center, m);
+            var e = b.Extents;
+            var ext = new Vector3(
+                MathF.Abs(m.M11) * e.X + MathF.Abs(m.M21) * e.Y + MathF.Abs(m.M31) * e.Z,
+                MathF.Abs(m.M12) * e.X + MathF.Abs(m.M22) * e.Y + MathF.Abs(m.M32) * e.Z,
+                MathF.Abs(m.M13) * e.X + MathF.Abs(m.M23) * e.Y + MathF.Abs(m.M33) * e.Z);
+            bounds = new Bounds(c, ext * 2f);
+            boundsMesh = mesh;
+            boundsMeshVersion = mesh.Version;
+            boundsTransformVersion = t.version;
+            return bounds;
         }
     }
 }

@@ -1,42 +1,4 @@
-using System.Reflection;
-
 namespace Engine;
-
-/// <summary>A method wired in scene data: a target object, a method name and a constant argument.</summary>
-public sealed class PersistentCall
-{
-    public Object? Target;
-    public string Method = "";
-    /// <summary>Null, or an int, float, bool, string or engine object passed to the method.</summary>
-    public object? Argument;
-
-    [NonSerialized] MethodInfo? method;
-    [NonSerialized] Type? methodType;
-
-    public void Invoke()
-    {
-        var target = Target;
-        if (target is null || !target) return;
-        var t = target.GetType();
-        if (!ReferenceEquals(methodType, t))
-        {
-            methodType = t;
-            method = Argument is null
-                ? Messaging.FindParameterless(t, Method) ?? Messaging.FindMethod(t, Method, null)
-                : Messaging.FindMethod(t, Method, Argument);
-            if (method is null) Debug.LogWarning("Wired call: {0} has no method '{1}'", t.Name, Method);
-        }
-        if (method is null) return;
-        if (target is Component c)
-        {
-            Messaging.Invoke(c, method, Argument);
-            return;
-        }
-        var ps = method.GetParameters();
-        try { method.Invoke(target, ps.Length == 0 ? null : [Messaging.Coerce(Argument, ps[0].ParameterType)]); }
-        catch (TargetInvocationException e) { Debug.LogError("Wired call {0}.{1} threw: {2}", target.Name, Method, e.InnerException ?? e); }
-    }
-}
 
 /// <summary>An event scenes wire to methods (persistent calls), plus listeners code adds at run time.</summary>
 public sealed class SceneEvent
@@ -44,9 +6,21 @@ public sealed class SceneEvent
     public List<PersistentCall> Calls = new();
     [NonSerialized] Action? listeners;
 
+    /// <summary>Wires a call with a constant argument: none, an int, float, bool, string or engine object.</summary>
     public SceneEvent On(Object target, string method, object? argument = null)
     {
-        Calls.Add(new PersistentCall { Target = target, Method = method, Argument = argument });
+        var call = new PersistentCall { Target = target, Method = method };
+        switch (argument)
+        {
+            case null: call.Argument = PersistentArgument.Void; break;
+            case int i: call.Argument = PersistentArgument.Int; call.IntArgument = i; break;
+            case float f: call.Argument = PersistentArgument.Float; call.FloatArgument = f; break;
+            case bool b: call.Argument = PersistentArgument.Bool; call.BoolArgument = b; break;
+            case string str: call.Argument = PersistentArgument.String; call.StringArgument = str; break;
+            case Object o: call.Argument = PersistentArgument.Object; call.ObjectArgument = o; break;
+            default: throw new ArgumentException($"A wired call cannot carry a {argument.GetType().Name}.", nameof(argument));
+        }
+        Calls.Add(call);
         return this;
     }
 
@@ -58,7 +32,7 @@ public sealed class SceneEvent
 
     public void Invoke()
     {
-        for (int i = 0; i < Calls.Count; i++) Calls[i].Invoke();
+        for (int i = 0; i < Calls.Count; i++) Calls[i].Invoke(null);
         listeners?.Invoke();
     }
 }
