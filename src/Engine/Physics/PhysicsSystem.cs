@@ -734,6 +734,32 @@ public sealed partial class PhysicsSystem : EngineSystem
                 c.syncedVersion = c.Transform.version;
             }
         }
+        // Kinematic bodies carried by a body that just moved (a hero sitting in a car) jump with it now,
+        // instead of trailing a step behind.
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            if (!rb.IsKinematic) continue;
+            var t = rb.Transform;
+            if (t.version == rb.syncedVersion || !CarriedByMovedBody(t)) continue;
+            rb.syncedVersion = t.version;
+            var b = rb.body!;
+            Teleport(rb, b, t.Position, t.Rotation);
+            b.Velocity = JVector.Zero;
+            b.AngularVelocity = JVector.Zero;
+            rb.kinematicMoving = false;
+        }
+    }
+
+    static bool CarriedByMovedBody(Transform t)
+    {
+        for (var p = t.parent; p is not null; p = p.parent)
+        {
+            var comps = p.GameObject.components;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is Rigidbody { body: not null } rb && !rb.IsKinematic && rb.syncedVersion == p.version) return true;
+        }
+        return false;
     }
 
     /// <summary>Filters solver pairs by trigger flags, the layer matrix and joints that switch collision off.</summary>
