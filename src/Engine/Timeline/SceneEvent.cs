@@ -12,6 +12,7 @@ public sealed class PersistentCall
 
     [NonSerialized] MethodInfo? method;
     [NonSerialized] Type? methodType;
+    [NonSerialized] object?[]? args;
 
     public void Invoke()
     {
@@ -25,16 +26,17 @@ public sealed class PersistentCall
                 ? Messaging.FindParameterless(t, Method) ?? Messaging.FindMethod(t, Method, null)
                 : Messaging.FindMethod(t, Method, Argument);
             if (method is null) Debug.LogWarning("Wired call: {0} has no method '{1}'", t.Name, Method);
+            // The argument is a constant: convert it once.
+            var ps = method?.GetParameters();
+            args = ps is { Length: 1 } ? [Messaging.Coerce(Argument, ps[0].ParameterType)] : null;
         }
         if (method is null) return;
-        if (target is Component c)
+        try { method.Invoke(target, args); }
+        catch (TargetInvocationException e)
         {
-            Messaging.Invoke(c, method, Argument);
-            return;
+            if (target is Component c) Runtime.Current.ReportException(c, Method, e.InnerException ?? e);
+            else Debug.LogError("Wired call {0}.{1} threw: {2}", target.Name, Method, e.InnerException ?? e);
         }
-        var ps = method.GetParameters();
-        try { method.Invoke(target, ps.Length == 0 ? null : [Messaging.Coerce(Argument, ps[0].ParameterType)]); }
-        catch (TargetInvocationException e) { Debug.LogError("Wired call {0}.{1} threw: {2}", target.Name, Method, e.InnerException ?? e); }
     }
 }
 
