@@ -1,4 +1,5 @@
 using Content.Screens;
+using Packages.Joystick;
 using Tarvo;
 
 namespace Content.Scenes;
@@ -10,6 +11,17 @@ namespace Content.Scenes;
 public static class GameplayScene
 {
     public const string Name = "Gameplay";
+
+    // Controls the shared table has no entry for yet.
+    const string MoveToEnemyInput = "MoveToEnemy", TakeVehicleInput = "TakeVehicle", StoreInput = "Store";
+
+    [ContentRegistration]
+    static void Bindings()
+    {
+        OnScreenControls.Bind(MoveToEnemyInput, KeyCode.R, null);
+        OnScreenControls.Bind(TakeVehicleInput, KeyCode.O, null);
+        OnScreenControls.Bind(StoreInput, KeyCode.I, null);
+    }
 
     [ContentRegistration]
     static void Register() => SceneRegistry.Register(Name, MainMenuManager.WorldBuildIndex, scene => Build(scene, notComingFromMenu: false));
@@ -62,9 +74,11 @@ public static class GameplayScene
 
         var hudObjects = new List<GameObject>();
         var pause = Ui.Button(hud, "Pause Button", "II", Ui.TopRight, new Vector2(-24, -24), new Vector2(72, 72), hub, nameof(GameController.PauseButton));
+        Ui.Bind(pause, "Pause");
         hub.pauseButtonObj = pause.GameObject;
         hudObjects.Add(pause.GameObject);
         var missionPause = Ui.Button(hud, "Mission Pause Button", "II", Ui.TopRight, new Vector2(-24, -24), new Vector2(72, 72), hub, nameof(GameController.MissionPauseButton), Ui.AccentColor);
+        Ui.Bind(missionPause, "Pause");
         missionPause.GameObject.SetActive(false);
         hub.MissionPauseButtonObj = missionPause.GameObject;
 
@@ -90,6 +104,7 @@ public static class GameplayScene
         hudObjects.Add(minimap.GameObject);
 
         var bulletTime = Ui.TapButton(hud, "Time Effect Button", "SLOW", Ui.TopRight, new Vector2(-24, -200), 84, null, null);
+        Ui.Bind(bulletTime, "BulletTime");
         var gauge = Ui.Fill(bulletTime.Transform, "Counter", 4).GameObject.AddComponent<Image>();
         gauge.Color = new Color(0.4f, 0.8f, 1f, 0.5f);
         gauge.Type = ImageType.Filled;
@@ -99,6 +114,7 @@ public static class GameplayScene
         bulletTime.GameObject.SetActive(false);
 
         var storeButton = Ui.Button(hud, "Store Button", "STORE", Ui.TopRight, new Vector2(-110, -120), new Vector2(120, 50));
+        Ui.Bind(storeButton, StoreInput);
         hub.Storebutton = storeButton.GameObject;
         hudObjects.Add(storeButton.GameObject);
 
@@ -136,27 +152,49 @@ public static class GameplayScene
     {
         var c = Ui.Fill(hud, "Trevin Canvas").GameObject;
         var t = c.Transform;
-        Ui.Panel(t, "Joystick Area", Ui.BottomLeft, new Vector2(60, 60), new Vector2(220, 220), new Color(1, 1, 1, 0.08f));
+        // The camera pad lies under everything else, so buttons win where they overlap it.
+        var pad = Ui.Rect(t, "Touch Pad", new Vector2(0.5f, 0), Vector2.Zero, Vector2.Zero);
+        pad.Anchor(new Vector2(0.45f, 0), new Vector2(1, 0.85f));
+        pad.OffsetMin = Vector2.Zero;
+        pad.OffsetMax = Vector2.Zero;
+        var padImage = pad.GameObject.AddComponent<Image>();
+        padImage.Color = Color.Clear;
+        hub.touchpad = pad.GameObject.AddComponent<TouchPad>();
+        var stick = Ui.Panel(t, "Joystick", Ui.BottomLeft, new Vector2(60, 60), new Vector2(220, 220), new Color(1, 1, 1, 0.10f));
+        var handle = Ui.Panel(stick.Transform, "Handle", Ui.Center, Vector2.Zero, new Vector2(90, 90), new Color(1, 1, 1, 0.35f));
+        handle.RaycastTarget = false;
+        hub.joystick = stick.GameObject.AddComponent<Joystick>();
+        hub.joystick.Handle = handle.RectTransform;
+        hub.joystick.HandleRange = 0.6f;
+
         var right = Ui.BottomRight;
-        Ui.HoldButton(t, "Swing Button", "SWING", right, new Vector2(-40, 150), 110, hub, nameof(GameController.StartSwinging), nameof(GameController.StopSwinging));
-        Ui.HoldButton(t, "Grapple Button", "ZIP", right, new Vector2(-170, 240), 90, hub, nameof(GameController.StartGrapple), nameof(GameController.StopGrapple));
-        Ui.TapButton(t, "Glide Button", "GLIDE", right, new Vector2(-170, 130), 84, hub, nameof(GameController.Gliding));
-        Ui.TapButton(t, "Rage Button", "RAGE", right, new Vector2(-280, 60), 84, hub, nameof(GameController.RagePowerCall));
-        Ui.TapButton(t, "Move To Enemy Button", "DASH", right, new Vector2(-280, 170), 84, hub, nameof(GameController.MoveToEnemy));
+        Ui.Bind(Ui.HoldButton(t, "Swing Button", "SWING", right, new Vector2(-40, 150), 110, hub, nameof(GameController.StartSwinging), nameof(GameController.StopSwinging)), "Swing");
+        Ui.Bind(Ui.HoldButton(t, "Grapple Button", "ZIP", right, new Vector2(-170, 240), 90, hub, nameof(GameController.StartGrapple), nameof(GameController.StopGrapple)), "Grapple");
+        Ui.Bind(Ui.TapButton(t, "Glide Button", "GLIDE", right, new Vector2(-170, 130), 84, hub, nameof(GameController.Gliding)), "Glide");
+        Ui.Bind(Ui.TapButton(t, "Rage Button", "RAGE", right, new Vector2(-280, 60), 84, hub, nameof(GameController.RagePowerCall)), "Rage");
+        Ui.Bind(Ui.TapButton(t, "Move To Enemy Button", "DASH", right, new Vector2(-280, 170), 84, hub, nameof(GameController.MoveToEnemy)), MoveToEnemyInput);
+        Ui.Bind(Ui.TapButton(t, "Jump Button", "JUMP", right, new Vector2(-40, 40), 100, null, null), "Jump");
+        Ui.Bind(Ui.TapButton(t, "Attack Button", "HIT", right, new Vector2(-150, 20), 84, null, null), "Attack");
         var call = Ui.TapButton(t, "Car Call Button", "CAR", right, new Vector2(-40, 300), 80, hub, nameof(GameController.SpawnCar));
+        Ui.Bind(call, "CarCall");
         hub.CarCallButton = call.GameObject;
         var swap = Ui.TapButton(t, "Player Swap Button", "SWAP", Ui.TopLeft, new Vector2(250, -80), 80, null, null);
+        Ui.Bind(swap, "Swap");
         hub.PlayerSwapButn = swap.GameObject;
         var enterCar = Ui.TapButton(t, "Car Enter Button", "DRIVE", right, new Vector2(-40, 400), 80, null, null);
+        Ui.Bind(enterCar, "Enter");
         enterCar.GameObject.SetActive(false);
         hub.CarEnterButton = enterCar.GameObject;
         var enterBike = Ui.TapButton(t, "Bike Enter Button", "RIDE", right, new Vector2(-40, 400), 80, null, null);
+        Ui.Bind(enterBike, "Enter");
         enterBike.GameObject.SetActive(false);
         hub.BikeEnterButton = enterBike.GameObject;
         var enterHeli = Ui.TapButton(t, "Heli Enter Button", "FLY", right, new Vector2(-40, 400), 80, null, null);
+        Ui.Bind(enterHeli, "Enter");
         enterHeli.GameObject.SetActive(false);
         hub.HeliEnterButton = enterHeli.GameObject;
         var take = Ui.TapButton(t, "Vehicle Instantiate Button", "TAKE", right, new Vector2(-130, 400), 80, null, null);
+        Ui.Bind(take, TakeVehicleInput);
         take.GameObject.SetActive(false);
         hub.VehcileInstantiateButton = take.GameObject;
         return c;
@@ -166,17 +204,20 @@ public static class GameplayScene
     {
         var c = Ui.Fill(hud, name).GameObject;
         var t = c.Transform;
-        Ui.TapButton(t, "Left Button", "<", Ui.BottomLeft, new Vector2(40, 40), 110, null, null);
-        Ui.TapButton(t, "Right Button", ">", Ui.BottomLeft, new Vector2(170, 40), 110, null, null);
-        Ui.TapButton(t, "Gas Button", "GAS", Ui.BottomRight, new Vector2(-40, 40), 120, null, null);
-        Ui.TapButton(t, "Brake Button", "BRAKE", Ui.BottomRight, new Vector2(-180, 40), 100, null, null);
-        Ui.TapButton(t, "Handbrake Button", "HB", Ui.BottomRight, new Vector2(-180, 160), 80, null, null);
+        Ui.Bind(Ui.TapButton(t, "Left Button", "<", Ui.BottomLeft, new Vector2(40, 40), 110, null, null), "Left");
+        Ui.Bind(Ui.TapButton(t, "Right Button", ">", Ui.BottomLeft, new Vector2(170, 40), 110, null, null), "Right");
+        Ui.Bind(Ui.TapButton(t, "Gas Button", "GAS", Ui.BottomRight, new Vector2(-40, 40), 120, null, null), "Gas");
+        Ui.Bind(Ui.TapButton(t, "Brake Button", "BRAKE", Ui.BottomRight, new Vector2(-180, 40), 100, null, null), "Brake");
+        Ui.Bind(Ui.TapButton(t, "Handbrake Button", "HB", Ui.BottomRight, new Vector2(-180, 160), 80, null, null), "HandBrake");
         var exit = Ui.TapButton(t, "Exit Button", "EXIT", Ui.TopLeft, new Vector2(250, -80), 80, null, null);
+        Ui.Bind(exit, "Enter");
         if (withTurret)
         {
             hub.ExitButtonCar = exit.GameObject;
             var aim = Ui.TapButton(t, "Aim Button", "AIM", Ui.BottomRight, new Vector2(-40, 190), 84, hub, nameof(GameController.CarTurretAimOn));
+            Ui.Bind(aim, "Aim");
             var shoot = Ui.HoldButton(t, "Shoot Button", "FIRE", Ui.BottomRight, new Vector2(-40, 300), 84, hub, nameof(GameController.ShootStart), nameof(GameController.ShootFalse));
+            Ui.Bind(shoot, "Shoot");
             hub.AimButn = aim.GameObject;
             hub.CarShootButn = shoot.GameObject;
             hub.corvanButns = c.AddComponent<CarPhysics.CarButtons>();
@@ -190,7 +231,7 @@ public static class GameplayScene
 
         var pause = Ui.Backdrop(menus, "Pause Menu");
         Ui.Label(pause.Transform, "Pause Title", "PAUSED", Ui.Center, new Vector2(0, 160), new Vector2(500, 80), 56, bold: true);
-        Ui.Button(pause.Transform, "Resume Button", "RESUME", Ui.Center, new Vector2(0, 50), new Vector2(320, 70), hub, nameof(GameController.Resume), Ui.AccentColor);
+        Ui.Bind(Ui.Button(pause.Transform, "Resume Button", "RESUME", Ui.Center, new Vector2(0, 50), new Vector2(320, 70), hub, nameof(GameController.Resume), Ui.AccentColor), "Pause");
         Ui.Button(pause.Transform, "Restart Button", "RESTART", Ui.Center, new Vector2(0, -40), new Vector2(320, 70), hub, nameof(GameController.Restart));
         Ui.Button(pause.Transform, "Home Button", "HOME", Ui.Center, new Vector2(0, -130), new Vector2(320, 70), hub, nameof(GameController.Home), Ui.DangerColor);
         pause.GameObject.SetActive(false);
@@ -199,7 +240,7 @@ public static class GameplayScene
         var mission = Ui.Backdrop(menus, "Mission Pause Menu");
         Ui.Label(mission.Transform, "Mission Pause Title", "MISSION PAUSED", Ui.Center, new Vector2(0, 200), new Vector2(700, 80), 52, bold: true);
         hub.MissionPauseObjectiveText = Ui.Label(mission.Transform, "Mission Objective Text", "", Ui.Center, new Vector2(0, 120), new Vector2(900, 60), 28);
-        Ui.Button(mission.Transform, "Mission Resume Button", "RESUME", Ui.Center, new Vector2(0, 20), new Vector2(320, 70), hub, nameof(GameController.MissionResume), Ui.AccentColor);
+        Ui.Bind(Ui.Button(mission.Transform, "Mission Resume Button", "RESUME", Ui.Center, new Vector2(0, 20), new Vector2(320, 70), hub, nameof(GameController.MissionResume), Ui.AccentColor), "Pause");
         hub.RestartButn = Ui.Button(mission.Transform, "Mission Restart Button", "RESTART", Ui.Center, new Vector2(0, -70), new Vector2(320, 70), hub, nameof(GameController.MissionRestart)).GameObject;
         hub.AbortButn = Ui.Button(mission.Transform, "Mission Abort Button", "ABORT", Ui.Center, new Vector2(0, -160), new Vector2(320, 70), hub, nameof(GameController.MissionAbort), Ui.DangerColor).GameObject;
         mission.GameObject.SetActive(false);

@@ -1,3 +1,5 @@
+using Packages.Joystick;
+
 namespace Content.Screens;
 
 /// <summary>Builds the game's screens in code: canvases scaled from 1280 x 720, panels, labels and buttons.</summary>
@@ -111,6 +113,14 @@ public static class Ui
     public static Button TapButton(Transform parent, string name, string caption, Vector2 anchor, Vector2 position, float size,
         Object? target, string? method)
         => Button(parent, name, caption, anchor, position, new Vector2(size, size), target, method, RoundButtonColor, size * 0.22f);
+
+    /// <summary>Lets the control's key and gamepad button from the on-screen controls table press it too.</summary>
+    public static OnScreenButton Bind(Component control, string inputName)
+    {
+        var b = control.GameObject.AddComponent<OnScreenButton>();
+        b.InputName = inputName;
+        return b;
+    }
 
     public static readonly Vector2 TopLeft = new(0, 1), TopRight = new(1, 1), BottomLeft = new(0, 0), BottomRight = new(1, 0);
     public static readonly Vector2 Center = new(0.5f, 0.5f), Top = new(0.5f, 1), Bottom = new(0.5f, 0);

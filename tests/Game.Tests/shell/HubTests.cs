@@ -158,3 +158,26 @@ public sealed class HubTests
         Assert.True(GameKeys.LoadGame.Get());
     }
 }
+
+[Collection("Runtime")]
+public sealed class HubKeyboardTests
+{
+    [Fact]
+    public void Escape_pauses_through_the_pause_button_and_escape_again_resumes()
+    {
+        using var w = new TestWorld("Gameplay");
+        w.Step(2);
+        w.Do("key", "Escape", "down");
+        w.Step();
+        w.Do("key", "Escape", "up");
+        w.Step(2);
+        Assert.Equal(0f, Time.TimeScale);
+        Assert.True(GameController.instance!.pauseMenu!.ActiveSelf);
+        w.Do("key", "Escape", "down");
+        w.Step();
+        w.Do("key", "Escape", "up");
+        w.Step(2);
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.False(GameController.instance.pauseMenu.ActiveSelf);
+    }
+}
