@@ -81,8 +81,3 @@ public sealed partial class PhysicsSystem
         breaking.Clear();
     }
 }
-
-public sealed partial class PhysicsSystem
-{
-    void SimulateWheels(float dt) { }
-}

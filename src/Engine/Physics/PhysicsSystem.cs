@@ -122,6 +122,8 @@ public sealed partial class PhysicsSystem : EngineSystem
         b.Orientation = t.Rotation;
         b.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         b.AllowedMotion = Rigidbody.ToAxes(rb.Constraints);
+        // Sleep only when really still, so a slow creep is never hidden by sleeping.
+        b.DeactivationThreshold = (0.05f, 0.05f);
         SubscribeContacts(b);
         rb.body = b;
         rb.com = Vector3.Zero;
@@ -698,13 +700,20 @@ public sealed partial class PhysicsSystem : EngineSystem
                 var rb = bodies[i];
                 if (!rb.UseGravity || rb.IsKinematic) continue;
                 ref var d = ref rb.body!.Data;
-                if (!d.IsActive) continue;
+                if (!d.IsActive) { rb.sleepRequested = false; continue; }
+                if (rb.sleepRequested)
+                {
+                    d.Velocity = JVector.Zero;
+                    d.AngularVelocity = JVector.Zero;
+                    continue;
+                }
                 // Gravity ignores mass but not the body's locked axes.
                 var im = d.InverseMassVector;
                 d.Velocity = new JVector(d.Velocity.X + (im.X > 0f ? g.X : 0f), d.Velocity.Y + (im.Y > 0f ? g.Y : 0f),
                     d.Velocity.Z + (im.Z > 0f ? g.Z : 0f));
             }
         }
+        if (wheeled.Count > 0) StepWheels(h);
         if (joints.Count > 0) SubStepJoints(h);
     }
 
