@@ -91,4 +91,18 @@ public sealed class FigureSandboxTests : IDisposable
         Run(0.3f); // the punch at twelve seconds
         Assert.True(anim.GetCurrentStateInfo(0).IsTag("Attack"), anim.GetCurrentStateInfo(0).Name);
     }
+
+    [Fact]
+    public void ACopiedFigurePosesItsOwnBones()
+    {
+        var original = GameObject.Find("Clip Punch1")!;
+        var copy = Object.Instantiate(original, new Vector3(0, 0, 20), Quaternion.Identity);
+        var rig = copy.GetComponent<HumanoidFigure>()!;
+        Assert.All(rig.Bones, b => Assert.True(b.IsChildOf(copy.Transform)));
+        copy.GetComponent<Animator>()!.Play("Fly");
+        Run(0.3f);
+        Assert.True(rig.GetBone(HumanBone.Hips)!.Rotation != original.GetComponent<HumanoidFigure>()!.GetBone(HumanBone.Hips)!.Rotation);
+        Assert.True(copy.GetComponent<Animator>()!.GetCurrentStateInfo(0).IsName("Fly"));
+        Assert.True(original.GetComponent<Animator>()!.GetCurrentStateInfo(0).IsName("Punch1"));
+    }
 }
