@@ -56,7 +56,7 @@ public sealed class FigureSandboxTests : IDisposable
         var ball = GameObject.Find("Reach Target")!.Transform.Position;
         Assert.True(Vector3.Distance(reacher.GetBone(HumanBone.RightHand)!.Position, ball) < 0.02f);
         var step = GameObject.Find("Step")!.Transform.Position;
-        Assert.True(Vector3.Distance(reacher.GetBone(HumanBone.LeftFoot)!.Position, step + new Vector3(0, 0.15f, -0.05f)) < 0.02f);
+        Assert.True(Vector3.Distance(reacher.GetBone(HumanBone.LeftFoot)!.Position, step + new Vector3(0, 0.15f, 0)) < 0.02f);
         var head = reacher.GetBone(HumanBone.Head)!;
         Assert.True(Vector3.Dot(head.Forward, Vector3.Normalize(ball - head.Position)) > 0.9f, "looks at the ball");
     }
