@@ -16,31 +16,35 @@ public static class FigureSandbox
     static void Build(Scene scene)
     {
         var ground = Primitives.Create(PrimitiveType.Plane, "Ground", new Color(0.45f, 0.5f, 0.45f));
-        ground.Transform.LocalScale = new Vector3(5, 1, 2);
+        ground.Transform.LocalScale = new Vector3(3, 1, 3);
 
         var clips = FigureClips.All;
         var showcase = FigureAnimator.CreateShowcase();
-        float x0 = -(clips.Count - 1) * Spacing * 0.5f;
+        // Two rows, the back one shifted half a place so every figure can be seen from the front.
+        int perRow = (clips.Count + 1) / 2;
         var row = new GameObject("Clips");
         for (int i = 0; i < clips.Count; i++)
         {
+            int r = i / perRow, k = i % perRow;
+            float x0 = -(perRow - 1) * Spacing * 0.5f + r * Spacing * 0.5f;
             var fig = Figure.Create("Clip " + clips[i].Name, Palettes[i % Palettes.Length], showcase, row.Transform);
-            fig.Transform.LocalPosition = new Vector3(x0 + i * Spacing, 0, 0);
+            fig.Transform.LocalPosition = new Vector3(x0 + k * Spacing, 0, r * 3f);
+            fig.Transform.LocalRotation = Quat.Euler(0, 180, 0); // facing the camera
             fig.GetComponent<Animator>()!.Play(clips[i].Name);
-            // Neighbours out of step, so the row does not move as one.
-            fig.GetComponent<Animator>()!.Speed = 1f;
         }
 
         var walker = Figure.Create("Walker", FigureColors.Hero1, FigureAnimator.CreateController("Walker"));
-        walker.Transform.Position = new Vector3(0, 0, 5);
+        walker.Transform.Position = new Vector3(4, 0, 9);
         walker.AddComponent<PaceInCircle>();
 
         var reacher = Figure.Create("Reacher", FigureColors.Hero2, FigureAnimator.CreateController("Reacher"));
         reacher.Transform.Position = new Vector3(-4, 0, -4);
+        reacher.Transform.Rotation = Quat.Euler(0, 150, 0);
         var ball = Primitives.Create(PrimitiveType.Sphere, "Reach Target", Color.Yellow);
         ball.Transform.LocalScale = new Vector3(0.15f);
         var step = Primitives.Create(PrimitiveType.Cube, "Step", new Color(0.6f, 0.55f, 0.5f));
-        step.Transform.Position = new Vector3(-4.12f, 0.1f, -3.75f);
+        step.Transform.Position = reacher.Transform.TransformPoint(new Vector3(-0.12f, 0.1f, 0.25f));
+        step.Transform.Rotation = reacher.Transform.Rotation;
         step.Transform.LocalScale = new Vector3(0.3f, 0.2f, 0.4f);
         var reach = reacher.AddComponent<ReachDemo>();
         reach.Target = ball.Transform;
@@ -48,11 +52,12 @@ public static class FigureSandbox
 
         var faller = Figure.Create("Ragdoll", FigureColors.Gangster, FigureAnimator.CreateController("Ragdoll"));
         faller.Transform.Position = new Vector3(4, 0, -4);
+        faller.Transform.Rotation = Quat.Euler(0, 200, 0);
         faller.AddComponent<RagdollDemo>();
 
         var cam = new GameObject("Main Camera") { Tag = "MainCamera" };
-        cam.Transform.Position = new Vector3(0, 4.5f, -16f);
-        cam.Transform.LookAt(new Vector3(0, 1f, 0));
+        cam.Transform.Position = new Vector3(0, 3.2f, -11f);
+        cam.Transform.LookAt(new Vector3(0, 0.9f, 1.5f));
     }
 }
 
@@ -78,7 +83,7 @@ public sealed class PaceInCircle : Script
         }
         float speed = mag < 0.1f ? 0f : mag < 0.5f ? 1.5f : mag < 1.1f ? 4f : 7f;
         float ang = speed / Radius * Time.DeltaTime;
-        var c = new Vector3(0, 0, 5);
+        var c = new Vector3(0, 0, 9);
         var off = Transform.Position - c;
         if (off.LengthSquared() < 1e-4f) off = new Vector3(Radius, 0, 0);
         off = Vector3.Normalize(Vector3.Transform(off, Quat.AngleAxis(ang * Quat.Rad2Deg, Vector3.UnitY))) * Radius;
@@ -98,8 +103,7 @@ public sealed class ReachDemo : Script
     {
         t += Time.DeltaTime;
         if (Target is null) return;
-        var at = Transform.Position;
-        Target.Position = at + new Vector3(0.3f + 0.1f * MathF.Cos(t), 1.3f + 0.15f * MathF.Sin(t * 1.3f), 0.35f + 0.05f * MathF.Sin(t));
+        Target.Position = Transform.TransformPoint(new Vector3(0.3f + 0.1f * MathF.Cos(t), 1.3f + 0.15f * MathF.Sin(t * 1.3f), 0.35f + 0.05f * MathF.Sin(t)));
     }
 
     public override void OnAnimatorIK(int layerIndex)
@@ -112,7 +116,7 @@ public sealed class ReachDemo : Script
         anim.SetLookAtWeight(1f, 0.3f, 1f, 0f, 0.4f);
         if (Step is not null)
         {
-            anim.SetIKPosition(IKGoal.LeftFoot, Step.Position + new Vector3(0, 0.15f, -0.05f));
+            anim.SetIKPosition(IKGoal.LeftFoot, Step.Position + new Vector3(0, 0.15f, 0));
             anim.SetIKPositionWeight(IKGoal.LeftFoot, 1f);
         }
     }

@@ -56,7 +56,7 @@ public sealed class FigureSandboxTests : IDisposable
         var ball = GameObject.Find("Reach Target")!.Transform.Position;
         Assert.True(Vector3.Distance(reacher.GetBone(HumanBone.RightHand)!.Position, ball) < 0.02f);
         var step = GameObject.Find("Step")!.Transform.Position;
-        Assert.True(Vector3.Distance(reacher.GetBone(HumanBone.LeftFoot)!.Position, step + new Vector3(0, 0.15f, -0.05f)) < 0.02f);
+        Assert.True(Vector3.Distance(reacher.GetBone(HumanBone.LeftFoot)!.Position, step + new Vector3(0, 0.15f, 0)) < 0.02f);
         var head = reacher.GetBone(HumanBone.Head)!;
         Assert.True(Vector3.Dot(head.Forward, Vector3.Normalize(ball - head.Position)) > 0.9f, "looks at the ball");
     }
@@ -90,5 +90,19 @@ public sealed class FigureSandboxTests : IDisposable
         Assert.Equal("Idle", anim.GetCurrentStateInfo(0).Name);
         Run(0.3f); // the punch at twelve seconds
         Assert.True(anim.GetCurrentStateInfo(0).IsTag("Attack"), anim.GetCurrentStateInfo(0).Name);
+    }
+
+    [Fact]
+    public void ACopiedFigurePosesItsOwnBones()
+    {
+        var original = GameObject.Find("Clip Punch1")!;
+        var copy = Object.Instantiate(original, new Vector3(0, 0, 20), Quaternion.Identity);
+        var rig = copy.GetComponent<HumanoidFigure>()!;
+        Assert.All(rig.Bones, b => Assert.True(b.IsChildOf(copy.Transform)));
+        copy.GetComponent<Animator>()!.Play("Fly");
+        Run(0.3f);
+        Assert.True(rig.GetBone(HumanBone.Hips)!.Rotation != original.GetComponent<HumanoidFigure>()!.GetBone(HumanBone.Hips)!.Rotation);
+        Assert.True(copy.GetComponent<Animator>()!.GetCurrentStateInfo(0).IsName("Fly"));
+        Assert.True(original.GetComponent<Animator>()!.GetCurrentStateInfo(0).IsName("Punch1"));
     }
 }

@@ -87,7 +87,7 @@ public sealed class NavigationSandboxTests : IDisposable
         Assert.Equal(start + 15f, cart.Position, 1);
         Assert.True(Vector3.Distance(cart.Transform.Position, track.EvaluatePosition(cart.Position)) < 1e-3f);
 
-        // A slower cart reaches a mark later: the Parts wait for a position along the track.
+        // Level scripts wait for a cart to pass a mark: a slower cart gets there later.
         cart.Speed = 2.5f;
         float mark = cart.Position + 10f, reached = -1f;
         for (int f = 1; f <= 600 && reached < 0f; f++)
