@@ -717,17 +717,31 @@ public sealed partial class PhysicsSystem : EngineSystem
         if (joints.Count > 0) SubStepJoints(h);
     }
 
+    readonly List<Rigidbody> writeOrder = new();
+
     void SyncToTransforms()
     {
+        // A transform written during this step's callbacks wins: it teleports the body next step. Decide that for
+        // every body before any write, because writing a body moves the transforms of bodies nested under it.
+        writeOrder.Clear();
         for (int i = 0; i < bodies.Count; i++)
         {
             var rb = bodies[i];
             var b = rb.body!;
             if (rb.IsKinematic ? !rb.writeBack : !b.IsActive) continue;
             rb.writeBack = false;
+            if (rb.Transform.version != rb.syncedVersion) continue;
+            rb.syncDepth = Depth(rb.Transform);
+            // Parents first, so a nested body (a ragdoll limb) lands where its own body says.
+            int at = writeOrder.Count;
+            while (at > 0 && writeOrder[at - 1].syncDepth > rb.syncDepth) at--;
+            writeOrder.Insert(at, rb);
+        }
+        for (int i = 0; i < writeOrder.Count; i++)
+        {
+            var rb = writeOrder[i];
+            var b = rb.body!;
             var t = rb.Transform;
-            // A transform written during this step's callbacks wins: it teleports the body next step.
-            if (t.version != rb.syncedVersion) continue;
             var q = Quaternion.Normalize(b.Orientation);
             var p = (Vector3)b.Position - Vector3.Transform(rb.com, q);
             if (t.parent is null) t.SetLocalPositionAndRotation(p, q);
@@ -758,6 +772,13 @@ public sealed partial class PhysicsSystem : EngineSystem
             b.AngularVelocity = JVector.Zero;
             rb.kinematicMoving = false;
         }
+    }
+
+    static int Depth(Transform t)
+    {
+        int d = 0;
+        for (var p = t.parent; p is not null; p = p.parent) d++;
+        return d;
     }
 
     static bool CarriedByMovedBody(Transform t)
