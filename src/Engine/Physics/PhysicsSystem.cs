@@ -101,8 +101,12 @@ public sealed partial class PhysicsSystem : EngineSystem
             layerCollisions[a] |= 1 << b;
             layerCollisions[b] |= 1 << a;
         }
-        // Existing contacts survive a filter change unless the caches are dropped.
-        foreach (var rb in bodies) rb.body?.ClearContactCache();
+        // Existing contacts survive a filter change unless the caches are dropped; sleepers must notice too.
+        foreach (var rb in bodies)
+        {
+            rb.body?.ClearContactCache();
+            if (!rb.IsKinematic) rb.body?.SetActivationState(true);
+        }
     }
 
     internal int CollisionMaskOf(int layer) => layerCollisions[layer];
@@ -246,7 +250,11 @@ public sealed partial class PhysicsSystem : EngineSystem
 
     internal void OnLayerChanged(Collider c)
     {
-        if (c.attached?.body is { } b) b.ClearContactCache();
+        if (c.attached?.body is { } b)
+        {
+            b.ClearContactCache();
+            if (!c.attached.IsKinematic) b.SetActivationState(true);
+        }
         else c.ownBody?.ClearContactCache();
     }
 
