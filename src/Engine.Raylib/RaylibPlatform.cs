@@ -278,6 +278,27 @@ public sealed unsafe class RaylibPlatform : IPlatform
         return File.Exists(path);
     }
 
+    /// <summary>Size, number of distinct colours (on a sampling grid) and mean brightness of an image file.</summary>
+    public static (int width, int height, int colours, float brightness) DescribeImage(string path, int grid = 32)
+    {
+        var img = RL.LoadImage(path);
+        if (img.Width == 0) return (0, 0, 0, 0f);
+        var seen = new HashSet<int>();
+        double sum = 0;
+        int n = 0;
+        for (int gy = 0; gy < grid; gy++)
+            for (int gx = 0; gx < grid; gx++)
+            {
+                var c = RL.GetImageColor(img, gx * (img.Width - 1) / (grid - 1), gy * (img.Height - 1) / (grid - 1));
+                seen.Add(c.R << 16 | c.G << 8 | c.B);
+                sum += (c.R + c.G + c.B) / 765.0;
+                n++;
+            }
+        var result = (img.Width, img.Height, seen.Count, (float)(sum / n));
+        RL.UnloadImage(img);
+        return result;
+    }
+
     public void Dispose()
     {
         if (!open) return;

@@ -208,8 +208,9 @@ internal sealed class UiRenderer
         float sweep = total * img.FillAmount * (img.FillClockwise ? 1f : -1f);
         int steps = Math.Max(2, (int)(48 * MathF.Abs(sweep) / 360f) + 1);
         float tw = tex?.Width ?? 1, th = tex?.Height ?? 1;
+        // Quads keep the texture set just before them (other modes reset it).
         Rlgl.SetTexture(tex?.Id ?? Rlgl.GetTextureIdDefault());
-        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Begin(DrawMode.Quads);
         Vector2 Edge(float deg)
         {
             float a = deg * Quat.Deg2Rad;
@@ -229,8 +230,10 @@ internal sealed class UiRenderer
         for (int i = 1; i <= steps; i++)
         {
             var next = Edge(start + sweep * i / steps);
+            // A fan of triangles as quads with a repeated corner.
             Vert(c);
             Vert(prev);
+            Vert(next);
             Vert(next);
             prev = next;
         }

@@ -466,6 +466,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         var col = C(s.Color * (s.SharedMaterial?.Color ?? Color.White));
         // Textures are stored top row first: v runs downwards.
         float u0 = uv.X, u1 = uv.XMax, v0 = 1f - uv.YMax, v1 = 1f - uv.Y;
+        // Quads keep the texture set just before them (other modes reset it).
         Rlgl.SetTexture(tex);
         Rlgl.Begin(DrawMode.Quads);
         V(centre - hx - hy, u0, v1, col);
@@ -482,6 +483,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         uint tex = TextureOf(s, null, out _);
         var tint = s.SharedMaterial?.Color ?? Color.White;
         bool trail = s is TrailRenderer;
+        // Quads keep the texture set just before them (other modes reset it).
         Rlgl.SetTexture(tex);
         Rlgl.Begin(DrawMode.Quads);
         Vector3 prevL = default, prevR = default;
@@ -524,6 +526,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         var tint = m?.Color ?? Color.White;
         Rlgl.DrawRenderBatchActive();
         RL.BeginBlendMode(ps.Additive ? BlendMode.Additive : BlendMode.Alpha);
+        // Quads keep the texture set just before them (other modes reset it).
         Rlgl.SetTexture(tex);
         Rlgl.Begin(DrawMode.Quads);
         for (int i = 0; i < live.Length; i++)
