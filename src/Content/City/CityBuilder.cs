@@ -63,7 +63,8 @@ public static class CityBuilder
             ledges.Box(new Vector3(f.MinX + thick * 0.5f, top, f.Z), new Vector3(thick, 1f, f.SizeZ - thick * 2f));
             ledges.Box(new Vector3(f.MaxX - thick * 0.5f, top, f.Z), new Vector3(thick, 1f, f.SizeZ - thick * 2f));
         }
-        foreach (var go in ledges.Emit(buildings, Ledge, CityLayers.Building)) MeshColliders?.Invoke(go);
+        foreach (var go in ledges.Emit(buildings, Ledge, CityLayers.Building))
+            go.AddComponent<MeshCollider>().SharedMesh = go.GetComponent<MeshFilter>()!.SharedMesh;
 
         var props = new GameObject("Props", t).Transform;
         foreach (var p in layout.Lamps)
@@ -85,9 +86,6 @@ public static class CityBuilder
         }
         return root;
     }
-
-    /// <summary>Physics turns merged static meshes into mesh colliders when it is present.</summary>
-    public static Action<GameObject>? MeshColliders;
 
     static void BuildPlaza(CityLayout layout, Block b, Transform parent)
     {

@@ -8,6 +8,15 @@ public static class CityLayers
     public const int Building = 9;
     public const int Props = 10;
     public const int Water = 11;
+
+    [ContentRegistration]
+    static void Register()
+    {
+        Layers.SetName(Ground, "Ground");
+        Layers.SetName(Building, "Building");
+        Layers.SetName(Props, "Props");
+        Layers.SetName(Water, "Water");
+    }
 }
 
 /// <summary>A rectangle on the ground: centre x/z and size.</summary>

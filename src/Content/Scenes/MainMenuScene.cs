@@ -1,15 +1,138 @@
+using Content.Screens;
+
 namespace Content.Scenes;
 
-/// <summary>The scene the game starts in. A title card until the menu itself is built.</summary>
+/// <summary>The scene the game starts in: title, New Game, Continue, level select and the hero variations for sale.</summary>
 public static class MainMenuScene
 {
     public const string Name = "MainMenu";
+
+    /// <summary>Cash price of each hero variation; the first is free.</summary>
+    public static readonly int[] VariationPrices = [0, 5000, 12000];
+
+    /// <summary>Suit colours of the hero variations shown in the menu.</summary>
+    public static readonly Color[] VariationColors =
+    [
+        new(0.80f, 0.16f, 0.14f), new(0.12f, 0.55f, 0.50f), new(0.86f, 0.68f, 0.16f),
+    ];
 
     [ContentRegistration]
     static void Register() => SceneRegistry.Register(Name, 0, Build);
 
     static void Build(Scene scene)
     {
-        new GameObject("Main Menu");
+        var camObj = new GameObject("Menu Camera") { Tag = "MainCamera" };
+        var cam = camObj.AddComponent<Camera>();
+        cam.ClearFlags = CameraClearFlags.SolidColor;
+        cam.BackgroundColor = new Color(0.10f, 0.12f, 0.18f);
+        camObj.Transform.Position = new Vector3(0, 1.6f, -6f);
+        camObj.Transform.LookAt(new Vector3(1.6f, 1.1f, 0));
+        var sun = new GameObject("Menu Light").AddComponent<Light>();
+        sun.Type = LightType.Directional;
+        sun.Transform.Rotation = Quat.Euler(40, -30, 0);
+
+        var managerObj = new GameObject("MainMenuManager");
+        var menu = managerObj.AddComponent<MainMenuManager>();
+        menu.Prices = VariationPrices;
+
+        // Hero variations on a pedestal, right of the menu buttons.
+        var previews = new GameObject("Variations").Transform;
+        var costumes = new GameObject[VariationColors.Length];
+        for (int i = 0; i < costumes.Length; i++)
+        {
+            var root = new GameObject("Variation " + i, previews);
+            root.Transform.Position = new Vector3(1.8f, 0, 0);
+            Previews.HeroStandIn(root.Transform, VariationColors[i]);
+            root.SetActive(i == 0);
+            costumes[i] = root;
+        }
+        var pedestal = Primitives.Create(PrimitiveType.Cylinder, "Pedestal", new Color(0.3f, 0.32f, 0.36f), previews);
+        pedestal.Transform.Position = new Vector3(1.8f, -0.1f, 0);
+        pedestal.Transform.LocalScale = new Vector3(2.2f, 0.1f, 2.2f);
+        menu.Costumes = costumes;
+
+        var canvas = Ui.Canvas("Menu Canvas", 0).Transform;
+        Ui.Label(canvas, "Title", "TARVO", Ui.TopLeft, new Vector2(60, -40), new Vector2(520, 90), 72, TextAnchor.UpperLeft, Ui.AccentColor, bold: true);
+        Ui.Label(canvas, "Subtitle", "two heroes, one city", Ui.TopLeft, new Vector2(64, -125), new Vector2(520, 36), 26, TextAnchor.UpperLeft);
+
+        // Balances, top right: the amounts are rewritten by the menu, the icons stay.
+        var money = Ui.Label(canvas, "Cash Text", "0", Ui.TopRight, new Vector2(-110, -30), new Vector2(200, 40), 30, TextAnchor.MiddleRight, bold: true);
+        Ui.Label(canvas, "Cash Icon", "<sprite=0>", Ui.TopRight, new Vector2(-60, -30), new Vector2(40, 40), 30);
+        var gems = Ui.Label(canvas, "Gem Text", "0", Ui.TopRight, new Vector2(-110, -76), new Vector2(200, 40), 30, TextAnchor.MiddleRight, bold: true);
+        Ui.Label(canvas, "Gem Icon", "<sprite=1>", Ui.TopRight, new Vector2(-60, -76), new Vector2(40, 40), 30);
+        menu.MoneyText = [money];
+        menu.GemText = [gems];
+
+        var left = new Vector2(0, 0.5f);
+        Ui.Button(canvas, "New Game Button", "NEW GAME", left, new Vector2(60, 120), new Vector2(300, 64), menu, nameof(MainMenuManager.NewGame), Ui.AccentColor);
+        Ui.Button(canvas, "Continue Button", "CONTINUE", left, new Vector2(60, 40), new Vector2(300, 64), menu, nameof(MainMenuManager.Continue));
+        var levelsButton = Ui.Button(canvas, "Levels Button", "LEVELS", left, new Vector2(60, -40), new Vector2(300, 64));
+        Ui.Button(canvas, "Exit Button", "EXIT", left, new Vector2(60, -200), new Vector2(300, 64), menu, nameof(MainMenuManager.Exit), Ui.DangerColor);
+
+        // Hero variation picker, under the pedestal.
+        var picker = Ui.Rect(canvas, "Hero Picker", Ui.Bottom, new Vector2(230, 40), new Vector2(560, 190), new Vector2(0.5f, 0)).Transform;
+        var locks = new GameObject[costumes.Length];
+        for (int i = 0; i < costumes.Length; i++)
+        {
+            var tab = Ui.Button(picker, "Hero Tab " + i, "HERO " + (i + 1), Ui.TopLeft, new Vector2(i * 190, 0), new Vector2(170, 56));
+            tab.OnClick.AddCall(menu, nameof(MainMenuManager.SelectPlayer), i);
+            var lockImg = Ui.Panel(tab.Transform, "Lock " + i, Ui.TopRight, new Vector2(-6, -6), new Vector2(30, 30), Ui.DangerColor);
+            Ui.Caption(lockImg.Transform, "L", 18);
+            locks[i] = lockImg.GameObject;
+        }
+        menu.Locks = locks;
+        var next = Ui.Button(picker, "Next Button", "SELECT", Ui.BottomLeft, new Vector2(0, 0), new Vector2(270, 64), color: Ui.AccentColor);
+        var buy = Ui.Button(picker, "Buy Button", "BUY", Ui.BottomLeft, new Vector2(0, 0), new Vector2(270, 64), menu, nameof(MainMenuManager.BuyButnFunc), Ui.AccentColor);
+        buy.GameObject.SetActive(false);
+        var price = Ui.Label(picker, "Price Text", "0", Ui.BottomLeft, new Vector2(290, 0), new Vector2(200, 64), 30, TextAnchor.MiddleLeft, bold: true);
+        Ui.Label(picker, "Price Icon", "<sprite=0>", Ui.BottomLeft, new Vector2(420, 0), new Vector2(60, 64), 30);
+        menu.NextButn = next.GameObject;
+        menu.BuyButn = buy.GameObject;
+        menu.priceText = price;
+
+        // Level select: story levels 1 to 6 and free roam, each behind a lock until unlocked.
+        var levels = Ui.Panel(canvas, "Level Select", Ui.Center, Vector2.Zero, new Vector2(760, 460));
+        Ui.Label(levels.Transform, "Level Title", "SELECT LEVEL", Ui.Top, new Vector2(0, -20), new Vector2(600, 50), 34, bold: true);
+        var levelLocks = new GameObject[6];
+        for (int i = 0; i < 6; i++)
+        {
+            var pos = new Vector2(60 + (i % 3) * 220, -100 - (i / 3) * 110);
+            var b = Ui.Button(levels.Transform, "Level Button " + i, "LEVEL " + (i + 1), Ui.TopLeft, pos, new Vector2(200, 90), color: Ui.ButtonColor);
+            b.OnClick.AddCall(menu, nameof(MainMenuManager.SelectLevel), i);
+            levelLocks[i] = LockOver(b.Transform);
+        }
+        var free = Ui.Button(levels.Transform, "Free Roam Button", "FREE ROAM", Ui.TopLeft, new Vector2(60, -320), new Vector2(420, 80), color: Ui.AccentColor);
+        free.OnClick.AddCall(menu, nameof(MainMenuManager.SelectLevel), 6);
+        menu.LevelLocks = levelLocks;
+        menu.FreeRoamLock = LockOver(free.Transform);
+        var close = Ui.Button(levels.Transform, "Close Levels Button", "BACK", Ui.TopLeft, new Vector2(510, -320), new Vector2(190, 80), color: Ui.DangerColor);
+        close.OnClick.AddCall(levels.GameObject, "SetActive", false);
+        levels.GameObject.SetActive(false);
+        levelsButton.OnClick.AddCall(levels.GameObject, "SetActive", true);
+        next.OnClick.AddCall(levels.GameObject, "SetActive", true);
+
+        // Not enough cash.
+        var coins = Ui.Panel(canvas, "Coins Msg", Ui.Center, Vector2.Zero, new Vector2(520, 220));
+        Ui.Label(coins.Transform, "Coins Text", "Not enough cash<sprite=0>", Ui.Top, new Vector2(0, -40), new Vector2(480, 60), 32, bold: true);
+        var ok = Ui.Button(coins.Transform, "Coins Ok Button", "OK", Ui.Bottom, new Vector2(0, 30), new Vector2(200, 60));
+        ok.OnClick.AddCall(coins.GameObject, "SetActive", false);
+        coins.GameObject.SetActive(false);
+        menu.CoinsMsg = coins.GameObject;
+
+        var loading = Ui.Backdrop(canvas, "Loading Screen", new Color(0.04f, 0.05f, 0.08f, 1f));
+        Ui.Caption(loading.Transform, "LOADING...", 40);
+        loading.GameObject.SetActive(false);
+        menu.LoadingScreen = loading.GameObject;
+
+        menu.Purchase = Sounds.Source(managerObj.Transform, "Purchase Sound", Sounds.Purchase);
+        menu.error = Sounds.Source(managerObj.Transform, "Error Sound", Sounds.Error);
+    }
+
+    static GameObject LockOver(Transform button)
+    {
+        var img = Ui.Fill(button, "Lock", 0).GameObject.AddComponent<Image>();
+        img.Color = new Color(0.05f, 0.05f, 0.07f, 0.82f);
+        Ui.Caption(img.Transform, "LOCKED", 22, new Color(0.8f, 0.8f, 0.8f));
+        return img.GameObject;
     }
 }

@@ -217,6 +217,9 @@ internal sealed class InputSystem : EngineSystem
     public InputAxis? Axis(string name)
     {
         var a = Map.Find(name);
+        // Names that only on-screen controls feed join the table the first time they are read.
+        if (a is null && (State.VirtualButtons.ContainsKey(name) || State.VirtualAxes.ContainsKey(name) || State.AxisOverrides.ContainsKey(name)))
+            a = Map.Add(new InputAxis { Name = name, Gravity = 1000f, Sensitivity = 1000f });
         if (a is null)
         {
             if (reportedUnknown.Add(name)) Debug.LogError("Input axis '{0}' is not set up", name);

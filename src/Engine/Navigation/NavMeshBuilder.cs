@@ -259,8 +259,12 @@ public sealed class RoomNavBuilder
 {
     readonly List<(Vector2 min, Vector2 max, float floor)> rooms = new();
     readonly List<(int a, int b, float center, float width)> doors = new();
+    readonly List<(Vector2 min, Vector2 max)> pillars = new();
 
     public float AgentRadius = 0.4f;
+
+    /// <summary>A solid block standing in a room (a pillar, a counter): cut out, with the agent radius around it.</summary>
+    public void AddPillar(Vector2 min, Vector2 max) => pillars.Add((Vector2.Min(min, max), Vector2.Max(min, max)));
 
     public int AddRoom(Vector2 min, Vector2 max, float floor = 0f)
     {
@@ -273,7 +277,8 @@ public sealed class RoomNavBuilder
 
     public NavMeshData Build(string name = "Rooms")
     {
-        var nb = new NavMeshBuilder { MaxPieceSize = 0f };
+        var nb = new NavMeshBuilder { MaxPieceSize = 0f, AgentRadius = AgentRadius };
+        foreach (var (min, max) in pillars) nb.AddHoleRectangle(min, max);
         float r = AgentRadius;
         foreach (var (min, max, floor) in rooms)
             nb.AddRectangle(min + new Vector2(r), max - new Vector2(r), floor);

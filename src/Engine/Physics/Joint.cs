@@ -198,20 +198,26 @@ public abstract class Joint : Component
     /// <summary>Inside each solver sub-step: our own springs and drives.</summary>
     internal virtual void SubStep(float h) { }
 
-    /// <summary>After the step: the force and torque the joint applied, for the break test.</summary>
-    internal abstract void MeasureLoad(float substepDt);
+    // Impulses summed over the sub-steps of one step.
+    [NonSerialized] internal Vector3 linearImpulse, angularImpulse;
+
+    /// <summary>After each sub-step: add the impulses the joint applied in it.</summary>
+    internal abstract void AccumulateLoad();
+
+    /// <summary>After the step: mean force and torque over the step, for the break test.</summary>
+    internal void MeasureLoad(float dt)
+    {
+        currentForce = linearImpulse / dt;
+        currentTorque = angularImpulse / dt;
+        linearImpulse = angularImpulse = Vector3.Zero;
+    }
 
     internal static void Remove(Constraint? c)
     {
         if (c is not null && c.IsValid) c.Body1.World.Remove(c);
     }
 
-    internal static void Remove(Jitter2.Dynamics.Constraints.Joint? j)
-    {
-        if (j is null) return;
-        foreach (var c in j.Constraints)
-            if (c.IsValid) c.Body1.World.Remove(c);
-    }
+    internal static void Remove(Jitter2.Dynamics.Constraints.Joint? j) => j?.Remove();
 
     // ---- shared solver helpers for our own springs and drives
 
@@ -294,10 +300,10 @@ public sealed class FixedJoint : Joint
         weld = null;
     }
 
-    internal override void MeasureLoad(float h)
+    internal override void AccumulateLoad()
     {
         if (weld is null) return;
-        currentForce = (Vector3)weld.BallSocket.Impulse / h;
-        currentTorque = (Vector3)weld.FixedAngle.Impulse / h;
+        linearImpulse += weld.BallSocket.Impulse;
+        angularImpulse += weld.FixedAngle.Impulse;
     }
 }

@@ -110,6 +110,7 @@ public sealed partial class PhysicsSystem
 
     void OnPostSubStep(TimeStep ts)
     {
+        if (joints.Count > 0) AccumulateJointLoads();
         // Impulses only live for one sub-step: sum them for the pairs somebody listens to.
         for (int i = 0; i < contactList.Count; i++)
         {

@@ -42,6 +42,12 @@ public sealed partial class PhysicsSystem
             if (joints[i].IsBuilt) joints[i].PrepareStep(dt);
     }
 
+    void AccumulateJointLoads()
+    {
+        for (int i = 0; i < joints.Count; i++)
+            if (joints[i].IsBuilt) joints[i].AccumulateLoad();
+    }
+
     void SubStepJoints(float h)
     {
         for (int i = 0; i < joints.Count; i++)
@@ -51,13 +57,12 @@ public sealed partial class PhysicsSystem
     void CheckJointBreaks()
     {
         if (joints.Count == 0) return;
-        float h = stepDt / World.SubstepCount;
         breaking.Clear();
         for (int i = 0; i < joints.Count; i++)
         {
             var j = joints[i];
             if (!j.IsBuilt) continue;
-            j.MeasureLoad(h);
+            j.MeasureLoad(stepDt);
             if (j.CurrentForce.Length() > j.BreakForce || j.CurrentTorque.Length() > j.BreakTorque) breaking.Add(j);
         }
         foreach (var j in breaking)
@@ -75,9 +80,4 @@ public sealed partial class PhysicsSystem
         }
         breaking.Clear();
     }
-}
-
-public sealed partial class PhysicsSystem
-{
-    void SimulateWheels(float dt) { }
 }

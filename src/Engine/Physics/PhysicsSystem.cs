@@ -101,8 +101,12 @@ public sealed partial class PhysicsSystem : EngineSystem
             layerCollisions[a] |= 1 << b;
             layerCollisions[b] |= 1 << a;
         }
-        // Existing contacts survive a filter change unless the caches are dropped.
-        foreach (var rb in bodies) rb.body?.ClearContactCache();
+        // Existing contacts survive a filter change unless the caches are dropped; sleepers must notice too.
+        foreach (var rb in bodies)
+        {
+            rb.body?.ClearContactCache();
+            if (!rb.IsKinematic) rb.body?.SetActivationState(true);
+        }
     }
 
     internal int CollisionMaskOf(int layer) => layerCollisions[layer];
@@ -122,6 +126,8 @@ public sealed partial class PhysicsSystem : EngineSystem
         b.Orientation = t.Rotation;
         b.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         b.AllowedMotion = Rigidbody.ToAxes(rb.Constraints);
+        // Sleep only when really still, so a slow creep is never hidden by sleeping.
+        b.DeactivationThreshold = (0.05f, 0.05f);
         SubscribeContacts(b);
         rb.body = b;
         rb.com = Vector3.Zero;
@@ -244,7 +250,11 @@ public sealed partial class PhysicsSystem : EngineSystem
 
     internal void OnLayerChanged(Collider c)
     {
-        if (c.attached?.body is { } b) b.ClearContactCache();
+        if (c.attached?.body is { } b)
+        {
+            b.ClearContactCache();
+            if (!c.attached.IsKinematic) b.SetActivationState(true);
+        }
         else c.ownBody?.ClearContactCache();
     }
 
@@ -698,27 +708,48 @@ public sealed partial class PhysicsSystem : EngineSystem
                 var rb = bodies[i];
                 if (!rb.UseGravity || rb.IsKinematic) continue;
                 ref var d = ref rb.body!.Data;
-                if (!d.IsActive) continue;
+                if (!d.IsActive) { rb.sleepRequested = false; continue; }
+                if (rb.sleepRequested)
+                {
+                    d.Velocity = JVector.Zero;
+                    d.AngularVelocity = JVector.Zero;
+                    continue;
+                }
                 // Gravity ignores mass but not the body's locked axes.
                 var im = d.InverseMassVector;
                 d.Velocity = new JVector(d.Velocity.X + (im.X > 0f ? g.X : 0f), d.Velocity.Y + (im.Y > 0f ? g.Y : 0f),
                     d.Velocity.Z + (im.Z > 0f ? g.Z : 0f));
             }
         }
+        if (wheeled.Count > 0) StepWheels(h);
         if (joints.Count > 0) SubStepJoints(h);
     }
 
+    readonly List<Rigidbody> writeOrder = new();
+
     void SyncToTransforms()
     {
+        // A transform written during this step's callbacks wins: it teleports the body next step. Decide that for
+        // every body before any write, because writing a body moves the transforms of bodies nested under it.
+        writeOrder.Clear();
         for (int i = 0; i < bodies.Count; i++)
         {
             var rb = bodies[i];
             var b = rb.body!;
             if (rb.IsKinematic ? !rb.writeBack : !b.IsActive) continue;
             rb.writeBack = false;
+            if (rb.Transform.version != rb.syncedVersion) continue;
+            rb.syncDepth = Depth(rb.Transform);
+            // Parents first, so a nested body (a ragdoll limb) lands where its own body says.
+            int at = writeOrder.Count;
+            while (at > 0 && writeOrder[at - 1].syncDepth > rb.syncDepth) at--;
+            writeOrder.Insert(at, rb);
+        }
+        for (int i = 0; i < writeOrder.Count; i++)
+        {
+            var rb = writeOrder[i];
+            var b = rb.body!;
             var t = rb.Transform;
-            // A transform written during this step's callbacks wins: it teleports the body next step.
-            if (t.version != rb.syncedVersion) continue;
             var q = Quaternion.Normalize(b.Orientation);
             var p = (Vector3)b.Position - Vector3.Transform(rb.com, q);
             if (t.parent is null) t.SetLocalPositionAndRotation(p, q);
@@ -734,6 +765,39 @@ public sealed partial class PhysicsSystem : EngineSystem
                 c.syncedVersion = c.Transform.version;
             }
         }
+        // Kinematic bodies carried by a body that just moved (a hero sitting in a car) jump with it now,
+        // instead of trailing a step behind.
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            if (!rb.IsKinematic) continue;
+            var t = rb.Transform;
+            if (t.version == rb.syncedVersion || !CarriedByMovedBody(t)) continue;
+            rb.syncedVersion = t.version;
+            var b = rb.body!;
+            Teleport(rb, b, t.Position, t.Rotation);
+            b.Velocity = JVector.Zero;
+            b.AngularVelocity = JVector.Zero;
+            rb.kinematicMoving = false;
+        }
+    }
+
+    static int Depth(Transform t)
+    {
+        int d = 0;
+        for (var p = t.parent; p is not null; p = p.parent) d++;
+        return d;
+    }
+
+    static bool CarriedByMovedBody(Transform t)
+    {
+        for (var p = t.parent; p is not null; p = p.parent)
+        {
+            var comps = p.GameObject.components;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is Rigidbody { body: not null } rb && !rb.IsKinematic && rb.syncedVersion == p.version) return true;
+        }
+        return false;
     }
 
     /// <summary>Filters solver pairs by trigger flags, the layer matrix and joints that switch collision off.</summary>

@@ -60,6 +60,7 @@ public sealed class Rigidbody : Component
     [NonSerialized] internal Vector3 com;              // centre of mass in body space, where the solver body sits
     [NonSerialized] internal Vector3 inertiaDiagonal = Vector3.One;
     [NonSerialized] internal int syncedVersion = int.MinValue;
+    [NonSerialized] internal int syncDepth;
     [NonSerialized] internal bool massDirty = true;
     [NonSerialized] internal float dampingFor = -1f;   // step the damping factors were computed for
     [NonSerialized] internal bool hasPending;
@@ -73,6 +74,8 @@ public sealed class Rigidbody : Component
     // Wheel sub-stepping of this body.
     [NonSerialized] internal float substepSpeedThreshold = 5f;
     [NonSerialized] internal int substepsBelow = 5, substepsAbove = 1;
+    [NonSerialized] internal int wheelSubsteps = 1;
+    [NonSerialized] internal bool sleepRequested;
 
     PhysicsSystem Sys => system ?? PhysicsSystem.For(Runtime.Current);
 
@@ -186,11 +189,12 @@ public sealed class Rigidbody : Component
 
     public Vector3 Velocity
     {
-        get => body is not null ? body.Velocity : initialVelocity;
+        get => body is null ? initialVelocity : body.IsActive ? body.Velocity : Vector3.Zero;
         set
         {
             if (body is null) { initialVelocity = value; return; }
             if (isKinematic) return;
+            sleepRequested = false;
             body.Velocity = value;
         }
     }
@@ -198,7 +202,7 @@ public sealed class Rigidbody : Component
     /// <summary>Angular velocity in radians per second, world space.</summary>
     public Vector3 AngularVelocity
     {
-        get => body is not null ? body.AngularVelocity : initialAngularVelocity;
+        get => body is null ? initialAngularVelocity : body.IsActive ? body.AngularVelocity : Vector3.Zero;
         set
         {
             if (body is null) { initialAngularVelocity = value; return; }
@@ -251,9 +255,15 @@ public sealed class Rigidbody : Component
         body.Velocity = JVector.Zero;
         body.AngularVelocity = JVector.Zero;
         body.SetActivationState(false);
+        // Held still until the solver has put it to sleep; gravity would otherwise keep it awake.
+        sleepRequested = true;
     }
 
-    public void WakeUp() => body?.SetActivationState(true);
+    public void WakeUp()
+    {
+        sleepRequested = false;
+        body?.SetActivationState(true);
+    }
 
     // ------------------------------------------------------------------ forces
 
@@ -267,6 +277,7 @@ public sealed class Rigidbody : Component
             default: velChangeAcc += force; break;
         }
         hasPending = true;
+        sleepRequested = false;
     }
 
     public void AddForce(float x, float y, float z, ForceMode mode = ForceMode.Force) => AddForce(new Vector3(x, y, z), mode);

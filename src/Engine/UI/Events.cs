@@ -21,6 +21,8 @@ public sealed class PersistentCall
     [NonSerialized] MethodInfo? cached;
     [NonSerialized] object? cachedOn;
     [NonSerialized] bool reported;
+    [NonSerialized] object?[]? constArgs;
+    [NonSerialized] MethodInfo? argsFor;
 
     internal void Invoke(object? dynamicValue)
     {
@@ -32,19 +34,30 @@ public sealed class PersistentCall
             reported = true;
             return;
         }
-        object? arg = Argument switch
+        object?[]? args;
+        if (Argument == PersistentArgument.Dynamic) args = m.GetParameters().Length == 0 ? null : [dynamicValue];
+        else
         {
-            PersistentArgument.Int => IntArgument,
-            PersistentArgument.Float => FloatArgument,
-            PersistentArgument.String => StringArgument ?? "",
-            PersistentArgument.Bool => BoolArgument,
-            PersistentArgument.Object => Object.IsAlive(ObjectArgument) ? ObjectArgument : null,
-            PersistentArgument.Dynamic => dynamicValue,
-            _ => null,
-        };
+            // The argument is a constant: box it once, not on every call.
+            if (!ReferenceEquals(argsFor, m))
+            {
+                object? arg = Argument switch
+                {
+                    PersistentArgument.Int => IntArgument,
+                    PersistentArgument.Float => FloatArgument,
+                    PersistentArgument.String => StringArgument ?? "",
+                    PersistentArgument.Bool => BoolArgument,
+                    PersistentArgument.Object => Object.IsAlive(ObjectArgument) ? ObjectArgument : null,
+                    _ => null,
+                };
+                constArgs = m.GetParameters().Length == 0 ? null : [arg];
+                argsFor = m;
+            }
+            args = constArgs;
+        }
         try
         {
-            m.Invoke(receiver, m.GetParameters().Length == 0 ? null : [arg]);
+            m.Invoke(receiver, args);
         }
         catch (TargetInvocationException e)
         {

@@ -79,8 +79,7 @@ public static class RichTextParser
 
     static bool TryTag(ReadOnlySpan<char> tag, ref State st, List<Color> colors, List<float> sizes, float baseSize, List<TextRun> runs, StringBuilder plain)
     {
-        tag = tag.Trim();
-        if (tag.Length == 0) return false;
+        if (tag.Length == 0 || char.IsWhiteSpace(tag[0])) return false;
         if (Is(tag, "b")) { st.Bold++; return true; }
         if (Is(tag, "/b")) { if (st.Bold > 0) st.Bold--; return true; }
         if (Is(tag, "i")) { st.Italic++; return true; }

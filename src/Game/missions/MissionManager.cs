@@ -7,7 +7,7 @@ public class MissionManager : Script
     public int currentIndex;
 
     /// <summary>Starts the story mission of that index.</summary>
-    public void StartLevel(int index) { }
+    public virtual void StartLevel(int index) { }
 
     /// <summary>Restarts the mission of that index (a routine of the caller).</summary>
     public IEnumerator RestartMission(int index)

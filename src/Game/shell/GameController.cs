@@ -4,6 +4,7 @@ using CarPhysics;
 using HudMarkers;
 using Indicators;
 using Minimap;
+using Packages.Joystick;
 using ThirdPerson;
 
 namespace Tarvo
@@ -57,6 +58,7 @@ namespace Tarvo
         public Text? TotalText;
         public Text? GemText;
         public bool invehcle;
+        public OnScreenButton? pitchButn;
         public Transform? MoneyTab;
         public Transform? BulletTab;
         public Transform? currentviehcle;
@@ -135,6 +137,8 @@ namespace Tarvo
         public GameObject? Level4PlayerSwapButonTut;
         /// <summary>Total of the last level-clear payment; 0 until the first clear.</summary>
         public int totalRewardToDouble;
+        public Joystick? joystick;
+        public TouchPad? touchpad;
 
         // ---------------------------------------------------------------- world start
 

@@ -119,3 +119,37 @@ public sealed class NavMeshTests : IDisposable
         Assert.True(4 == path.CornerCount, string.Join(" ", path.Corners));
     }
 }
+
+[Collection("Runtime")]
+public sealed class CityNavTests : IDisposable
+{
+    readonly Runtime rt = new(headless: true);
+
+    public void Dispose() => rt.Dispose();
+
+    [Fact]
+    public void CityBlocksRoadsAndBuildingsMakeOneWalkableGround()
+    {
+        var city = new CityNavBuilder { BlocksX = 3, BlocksZ = 2, BlockSize = 30f, RoadWidth = 8f, AgentRadius = 0f };
+        // A building filling block (1, 0) except a 2 m pavement around it.
+        var b = city.BlockMin(1, 0);
+        city.AddBuilding(b + new Vector2(2, 2), b + new Vector2(28, 28));
+        var data = city.Build();
+        Assert.Equal(city.Width * city.Depth - 26f * 26f, data.Area, 0);
+        NavMesh.AddNavMeshData(data);
+
+        // From the pavement of block (0, 0) to that of block (2, 0): over the road, round the building.
+        var from = new Vector3(city.BlockMin(0, 0).X + 15f, 0.15f, city.BlockMin(0, 0).Y + 15f);
+        var to = new Vector3(city.BlockMin(2, 0).X + 15f, 0.15f, city.BlockMin(2, 0).Y + 15f);
+        var path = new NavMeshPath();
+        Assert.True(NavMesh.CalculatePath(from, to, path));
+        Assert.Equal(NavPathStatus.Complete, path.Status);
+        Assert.True(path.CornerCount >= 4, "it bends round the building");
+        Assert.True(path.Length < Vector3.Distance(from, to) + 12f);
+        // Roads sit below the kerb.
+        Assert.True(NavMesh.SamplePosition(new Vector3(4f, 1f, 4f), out var hit, 2f));
+        Assert.Equal(0f, hit.Position.Y, 3);
+        Assert.True(NavMesh.SamplePosition(from + Vector3.UnitY, out hit, 2f));
+        Assert.Equal(0.15f, hit.Position.Y, 3);
+    }
+}

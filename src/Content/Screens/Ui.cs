@@ -1,0 +1,127 @@
+using Packages.Joystick;
+
+namespace Content.Screens;
+
+/// <summary>Builds the game's screens in code: canvases scaled from 1280 x 720, panels, labels and buttons.</summary>
+public static class Ui
+{
+    public static readonly Color PanelColor = new(0.06f, 0.08f, 0.12f, 0.86f);
+    public static readonly Color ButtonColor = new(0.18f, 0.42f, 0.78f, 0.95f);
+    public static readonly Color AccentColor = new(0.95f, 0.62f, 0.12f, 0.95f);
+    public static readonly Color DangerColor = new(0.78f, 0.22f, 0.20f, 0.95f);
+    public static readonly Color RoundButtonColor = new(1f, 1f, 1f, 0.28f);
+    public static readonly Color TextColor = new(0.97f, 0.97f, 0.97f);
+
+    /// <summary>A screen-space canvas drawn above the world in ascending sort order.</summary>
+    public static GameObject Canvas(string name, int sortOrder, Transform? parent = null)
+    {
+        var go = new GameObject(name, parent) { Layer = 5 };
+        RectTransform.Of(go);
+        go.AddComponent<Canvas>().SortingOrder = sortOrder;
+        go.AddComponent<CanvasScaler>();
+        go.AddComponent<GraphicRaycaster>();
+        return go;
+    }
+
+    /// <summary>An empty rectangle; anchors in 0..1 of the parent, position of its pivot from there, size in canvas units.</summary>
+    public static RectTransform Rect(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null)
+    {
+        var go = new GameObject(name, parent) { Layer = 5 };
+        var r = RectTransform.Of(go);
+        r.AnchorMin = anchor;
+        r.AnchorMax = anchor;
+        r.Pivot = pivot ?? anchor;
+        r.AnchoredPosition = position;
+        r.SizeDelta = size;
+        return r;
+    }
+
+    /// <summary>A rectangle that covers its parent, less the insets.</summary>
+    public static RectTransform Fill(Transform parent, string name, float inset = 0f)
+    {
+        var go = new GameObject(name, parent) { Layer = 5 };
+        return RectTransform.Of(go).Stretch(inset, inset, inset, inset);
+    }
+
+    public static Image Panel(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Color? color = null)
+    {
+        var r = Rect(parent, name, anchor, position, size);
+        var img = r.GameObject.AddComponent<Image>();
+        img.Color = color ?? PanelColor;
+        return img;
+    }
+
+    public static Image Backdrop(Transform parent, string name, Color? color = null)
+    {
+        var img = Fill(parent, name).GameObject.AddComponent<Image>();
+        img.Color = color ?? new Color(0, 0, 0, 0.6f);
+        return img;
+    }
+
+    public static Text Label(Transform parent, string name, string text, Vector2 anchor, Vector2 position, Vector2 size,
+        float fontSize = 24f, TextAnchor align = TextAnchor.MiddleCenter, Color? color = null, bool bold = false)
+    {
+        var r = Rect(parent, name, anchor, position, size);
+        var t = r.GameObject.AddComponent<Text>();
+        t.Value = text;
+        t.FontSize = fontSize;
+        t.Alignment = align;
+        t.Color = color ?? TextColor;
+        t.RaycastTarget = false;
+        if (bold) t.FontStyle = FontStyle.Bold;
+        return t;
+    }
+
+    /// <summary>A label filling its parent (the caption of a button or panel).</summary>
+    public static Text Caption(Transform parent, string text, float fontSize = 24f, Color? color = null)
+    {
+        var t = Fill(parent, "Text").GameObject.AddComponent<Text>();
+        t.Value = text;
+        t.FontSize = fontSize;
+        t.Alignment = TextAnchor.MiddleCenter;
+        t.Color = color ?? TextColor;
+        t.FontStyle = FontStyle.Bold;
+        t.RaycastTarget = false;
+        return t;
+    }
+
+    /// <summary>A button that calls <paramref name="method"/> on <paramref name="target"/> when clicked.</summary>
+    public static Button Button(Transform parent, string name, string caption, Vector2 anchor, Vector2 position, Vector2 size,
+        Object? target = null, string? method = null, Color? color = null, float fontSize = 24f)
+    {
+        var img = Panel(parent, name, anchor, position, size, color ?? ButtonColor);
+        var b = img.GameObject.AddComponent<Button>();
+        b.TargetGraphic = img;
+        if (caption.Length > 0) Caption(img.Transform, caption, fontSize);
+        if (target is not null && method is not null) b.OnClick.AddCall(target, method);
+        return b;
+    }
+
+    /// <summary>A round touch button held down for as long as the finger stays on it.</summary>
+    public static EventTrigger HoldButton(Transform parent, string name, string caption, Vector2 anchor, Vector2 position, float size,
+        Object target, string downMethod, string upMethod)
+    {
+        var img = Panel(parent, name, anchor, position, new Vector2(size, size), RoundButtonColor);
+        Caption(img.Transform, caption, size * 0.22f);
+        var trigger = img.GameObject.AddComponent<EventTrigger>();
+        trigger.Entry(EventTriggerType.PointerDown).Callback.AddCall(target, downMethod);
+        trigger.Entry(EventTriggerType.PointerUp).Callback.AddCall(target, upMethod);
+        return trigger;
+    }
+
+    /// <summary>A round touch button that fires once per tap.</summary>
+    public static Button TapButton(Transform parent, string name, string caption, Vector2 anchor, Vector2 position, float size,
+        Object? target, string? method)
+        => Button(parent, name, caption, anchor, position, new Vector2(size, size), target, method, RoundButtonColor, size * 0.22f);
+
+    /// <summary>Lets the control's key and gamepad button from the on-screen controls table press it too.</summary>
+    public static OnScreenButton Bind(Component control, string inputName)
+    {
+        var b = control.GameObject.AddComponent<OnScreenButton>();
+        b.InputName = inputName;
+        return b;
+    }
+
+    public static readonly Vector2 TopLeft = new(0, 1), TopRight = new(1, 1), BottomLeft = new(0, 0), BottomRight = new(1, 0);
+    public static readonly Vector2 Center = new(0.5f, 0.5f), Top = new(0.5f, 1), Bottom = new(0.5f, 0);
+}

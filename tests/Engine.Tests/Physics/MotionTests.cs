@@ -1,0 +1,97 @@
+namespace Engine.Tests;
+
+[Collection("Runtime")]
+public sealed class MotionTests : PhysicsFixture
+{
+    [Fact]
+    public void A_transform_write_teleports_a_dynamic_body_keeping_its_velocity()
+    {
+        var rb = Box(Vector3.Zero).GetComponent<Rigidbody>()!;
+        rb.UseGravity = false;
+        rb.Velocity = new Vector3(1, 0, 0);
+        Step(5);
+        rb.Transform.Position = new Vector3(50, 0, 0);
+        Step(1);
+        Assert.Equal(50.02f, rb.Position.X, 3);
+        Assert.Equal(1f, rb.Velocity.X, 3);
+    }
+
+    [Fact]
+    public void A_kinematic_body_parented_in_a_moving_body_follows_it()
+    {
+        var car = Box(Vector3.Zero, size: new Vector3(2, 1, 4), name: "Car");
+        var carRb = car.GetComponent<Rigidbody>()!;
+        carRb.UseGravity = false;
+        carRb.Velocity = new Vector3(0, 0, 10);
+        var hero = new GameObject("Hero", car.Transform);
+        hero.Transform.LocalPosition = new Vector3(0, 1.5f, 0);
+        hero.AddComponent<CapsuleCollider>();
+        var heroRb = hero.AddComponent<Rigidbody>();
+        heroRb.IsKinematic = true;
+        Step(50);
+        Assert.Equal(10f, car.Transform.Position.Z, 1);
+        Assert.Equal(car.Transform.Position.Z, heroRb.Position.Z, 2);
+        Assert.Equal(1.5f, heroRb.Position.Y, 2);
+        Assert.True(Physics.Raycast(new Vector3(0, 10, car.Transform.Position.Z), -Vector3.UnitY, out var hit));
+        Assert.Same(heroRb, hit.Rigidbody);
+    }
+
+    [Fact]
+    public void A_kinematic_mover_pushes_a_dynamic_box_out_of_its_way()
+    {
+        Ground();
+        var box = Box(new Vector3(0, 0.5f, 3));
+        var pusher = new GameObject("Pusher");
+        pusher.Transform.Position = new Vector3(0, 0.5f, 0);
+        pusher.AddComponent<BoxCollider>();
+        var rb = pusher.AddComponent<Rigidbody>();
+        rb.IsKinematic = true;
+        for (int i = 0; i < 100; i++)
+        {
+            rb.MovePosition(new Vector3(0, 0.5f, i * 0.05f));
+            Step(1);
+        }
+        Assert.Equal(99 * 0.05f, pusher.Transform.Position.Z, 3);
+        Assert.True(box.Transform.Position.Z > pusher.Transform.Position.Z + 0.9f, "the box was pushed ahead");
+        Assert.True(rb.Velocity.Z > 2f, "a kinematic move has the velocity of its sweep");
+    }
+
+    [Fact]
+    public void Bodies_join_and_leave_at_run_time()
+    {
+        Ground();
+        var box = Box(new Vector3(0, 3, 0));
+        Step(10);
+        var rb = box.GetComponent<Rigidbody>()!;
+        box.SetActive(false);
+        float y = box.Transform.Position.Y;
+        Step(10);
+        Assert.Equal(y, box.Transform.Position.Y);
+        Assert.False(Physics.Raycast(new Vector3(0, 10, 0), -Vector3.UnitY, out var hit) && hit.Collider.GameObject == box);
+        box.SetActive(true);
+        Step(100);
+        Assert.InRange(box.Transform.Position.Y, 0.45f, 0.52f);
+        Object.Destroy(box);
+        Step(1);
+        Assert.True(Physics.Raycast(new Vector3(0, 10, 0), -Vector3.UnitY, out hit));
+        Assert.Equal("Ground", hit.Collider.GameObject.Name);
+        Assert.True(rb == null);
+    }
+
+    [Fact]
+    public void Sleep_and_wake_up()
+    {
+        var rb = Box(new Vector3(0, 10, 0)).GetComponent<Rigidbody>()!;
+        Step(1);
+        rb.Sleep();
+        Step(5);
+        Assert.True(rb.IsSleeping());
+        float y = rb.Position.Y;
+        Step(5);
+        Assert.Equal(y, rb.Position.Y);
+        rb.WakeUp();
+        Step(5);
+        Assert.False(rb.IsSleeping());
+        Assert.True(rb.Position.Y < y);
+    }
+}
