@@ -196,7 +196,9 @@ namespace ThirdPerson
     /// </summary>
     public class MeleeCombatInput : ThirdPersonInput
     {
-        public string WeakAttackInput = "WeakAttack";
+        public string WeakAttackInput = "Attack";
+        /// <summary>Left mouse button attacks, right mouse button strikes hard.</summary>
+        public bool UseMouseButtons = true;
         public string StrongAttackInput = "StrongAttack";
 
         [NonSerialized] protected MeleeManager? meleeManager;
@@ -226,8 +228,8 @@ namespace ThirdPerson
 
         void MeleeInput()
         {
-            if (Input.GetButtonDown(WeakAttackInput)) WeakAttack();
-            if (Input.GetButtonDown(StrongAttackInput)) StrongAttackInput_();
+            if (Input.GetButtonDown(WeakAttackInput) || (UseMouseButtons && ThirdPersonInputMap.MouseDown(0))) WeakAttack();
+            if (Input.GetButtonDown(StrongAttackInput) || (UseMouseButtons && ThirdPersonInputMap.MouseDown(1))) StrongAttackInput_();
         }
 
         /// <summary>The strong-attack button went down this frame.</summary>

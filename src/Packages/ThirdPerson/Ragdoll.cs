@@ -23,6 +23,13 @@ namespace ThirdPerson
         {
             if (active) return;
             active = true;
+            GoLimp();
+            OnRagdollActivated?.Invoke();
+        }
+
+        /// <summary>Hands the body to physics; a figure with its own limb bodies overrides this.</summary>
+        protected virtual void GoLimp()
+        {
             var animator = GetComponent<Animator>() ?? GetComponentInChildren<Animator>();
             if (animator != null) animator.Enabled = false;
             if (Parts.Count > 0)
@@ -44,7 +51,6 @@ namespace ThirdPerson
                     body.WakeUp();
                 }
             }
-            OnRagdollActivated?.Invoke();
         }
 
         /// <summary>Back on its feet: animator on, limbs held again, body upright.</summary>
@@ -52,6 +58,11 @@ namespace ThirdPerson
         {
             if (!active) return;
             active = false;
+            GetUp();
+        }
+
+        protected virtual void GetUp()
+        {
             foreach (var p in Parts)
                 if (p != null) p.IsKinematic = true;
             if (Parts.Count == 0)

@@ -222,6 +222,15 @@ namespace ThirdPerson
         [NonSerialized] float hipFireLeft;
         [NonSerialized] bool strafeBeforeAim, aimRotating;
 
+        /// <summary>The animator layer that aims and fires; raised while a gun is aimed.</summary>
+        public string UpperBodyLayer = "UpperBody";
+
+        static readonly int ShootId = Animator.StringToHash("Shoot");
+        static readonly int ReloadId = Animator.StringToHash("Reload");
+        static readonly int IsAimingId = Animator.StringToHash("IsAiming");
+        [NonSerialized] int upperLayer = -2;
+        [NonSerialized] float upperWeight;
+
         public ShooterManager? ShooterManager => shooterManager;
 
         /// <summary>Aiming by input or holding the aim after a hip-fire shot.</summary>
@@ -247,14 +256,24 @@ namespace ThirdPerson
                 hipFireLeft = 0f;
             }
             AimRotation();
+            UpperBody();
         }
 
         void ShooterInput()
         {
-            IsAimingByInput = Input.GetButton(AimInput) && !cc!.IsRolling && !cc.IsCustomAction;
+            bool aim = Input.GetButton(AimInput) || (UseMouseButtons && ThirdPersonInputMap.MouseHeld(1));
+            IsAimingByInput = aim && !cc!.IsRolling && !cc.IsCustomAction;
             if (hipFireLeft > 0f) hipFireLeft -= Time.DeltaTime;
-            if (Input.GetButton(ShotInput)) Shoot();
-            if (Input.GetButtonDown(ReloadInput)) shooterManager!.Reload();
+            if (Input.GetButton(ShotInput) || (UseMouseButtons && ThirdPersonInputMap.MouseHeld(0))) Shoot();
+            if (Input.GetButtonDown(ReloadInput)) Reload();
+        }
+
+        public void Reload()
+        {
+            if (shooterManager == null) return;
+            bool was = shooterManager.IsReloading;
+            shooterManager.Reload();
+            if (!was && shooterManager.IsReloading && animator != null && animator.HasParameter("Reload")) animator.SetTrigger(ReloadId);
         }
 
         /// <summary>One shot at the screen centre (when the gun is ready).</summary>
@@ -262,7 +281,9 @@ namespace ThirdPerson
         {
             if (shooterManager == null || cc == null || !HasGunInHand) return;
             if (!IsAimingByInput && shooterManager.HipFireAimTime > 0f) hipFireLeft = shooterManager.HipFireAimTime;
-            shooterManager.Shoot(AimPoint(shooterManager.CurrentWeapon!.Range), cc.Transform);
+            if (shooterManager.Shoot(AimPoint(shooterManager.CurrentWeapon!.Range), cc.Transform)
+                && animator != null && animator.HasParameter("Shoot"))
+                animator.SetTrigger(ShootId);
         }
 
         /// <summary>What the centre of the view points at, within reach.</summary>
@@ -278,6 +299,17 @@ namespace ThirdPerson
                 && !hit.Collider.Transform.IsChildOf(cc!.Transform))
                 return hit.Point;
             return origin + ray.Direction * range;
+        }
+
+        void UpperBody()
+        {
+            if (animator == null) return;
+            if (upperLayer == -2) upperLayer = animator.GetLayerIndex(UpperBodyLayer);
+            bool aim = IsAiming && HasGunInHand;
+            if (animator.HasParameter("IsAiming")) animator.SetBool(IsAimingId, aim);
+            if (upperLayer < 0) return;
+            upperWeight = Mathx.MoveTowards(upperWeight, aim || (shooterManager != null && shooterManager.IsReloading) ? 1f : 0f, Time.DeltaTime * 4f);
+            animator.SetLayerWeight(upperLayer, upperWeight);
         }
 
         void AimRotation()

@@ -9,16 +9,18 @@ namespace ThirdPerson
         public static void Ensure()
         {
             var map = Input.Map;
-            Button(map, "Sprint", [KeyCode.LeftShift], [GamepadButton.LeftStick]);
-            Button(map, "Crouch", [KeyCode.C], [GamepadButton.RightStick]);
-            Button(map, "Strafe", [KeyCode.Tab], [GamepadButton.Back]);
-            Button(map, "Roll", [KeyCode.Q], [GamepadButton.East]);
-            Button(map, "WeakAttack", [KeyCode.Mouse0], [GamepadButton.West, GamepadButton.RightTrigger]);
-            Button(map, "StrongAttack", [KeyCode.Mouse1], [GamepadButton.RightShoulder]);
-            Button(map, "Shoot", [KeyCode.Mouse0], [GamepadButton.RightTrigger]);
-            Button(map, "Aim", [KeyCode.Mouse1], [GamepadButton.LeftTrigger]);
-            Button(map, "Reload", [KeyCode.R], [GamepadButton.LeftShoulder]);
+            // The names the on-screen controls press ("Jump", "Attack", "Shoot", "Aim", "Reload") come with the
+            // same keys the on-screen table gives them; the mouse buttons are read apart, off the UI only.
             Button(map, "Jump", [KeyCode.Space], [GamepadButton.South]);
+            Button(map, "Attack", [KeyCode.J], [GamepadButton.West]);
+            Button(map, "StrongAttack", [KeyCode.X], [GamepadButton.RightTrigger]);
+            Button(map, "Shoot", [KeyCode.K], [GamepadButton.RightTrigger]);
+            Button(map, "Aim", [KeyCode.L], [GamepadButton.LeftTrigger]);
+            Button(map, "Reload", [KeyCode.Y], []);
+            Button(map, "Sprint", [KeyCode.LeftShift], [GamepadButton.East]);
+            Button(map, "Crouch", [KeyCode.LeftControl], []);
+            Button(map, "Strafe", [KeyCode.Tab], []);
+            Button(map, "Roll", [KeyCode.LeftAlt], [GamepadButton.North]);
         }
 
         static void Button(InputMap map, string name, KeyCode[] keys, GamepadButton[] pads)
@@ -29,6 +31,18 @@ namespace ThirdPerson
 
         /// <summary>The stronger of two readings (a stick and a swipe on the same axis are not added up).</summary>
         public static float Stronger(float a, float b) => MathF.Abs(a) >= MathF.Abs(b) ? a : b;
+
+        /// <summary>A mouse button that went down over the world, not over an on-screen control.</summary>
+        public static bool MouseDown(int button) => Input.GetMouseButtonDown(button) && !PointerOverUi();
+
+        /// <summary>A mouse button held that went down over the world.</summary>
+        public static bool MouseHeld(int button) => Input.GetMouseButton(button) && !PointerOverUi();
+
+        static bool PointerOverUi()
+        {
+            var es = EventSystem.Current;
+            return es != null && es.IsPointerOverGameObject();
+        }
     }
 
     /// <summary>

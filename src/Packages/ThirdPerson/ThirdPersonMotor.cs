@@ -207,6 +207,10 @@ namespace ThirdPerson
 
         public bool IsInitialized => initialized;
 
+        // The character may be built larger or smaller than the capsule's own numbers.
+        float ScaleXZ => MathF.Max(MathF.Abs(Transform.LossyScale.X), MathF.Abs(Transform.LossyScale.Z));
+        float ScaleY => MathF.Abs(Transform.LossyScale.Y);
+
         // ---------------------------------------------------------------- tags
 
         public void AddAnimatorTag(string tag, object source)
@@ -320,7 +324,7 @@ namespace ThirdPerson
         {
             var up = Vector3.UnitY;
             var pos = body!.Position;
-            float r = MathF.Max(0.05f, colliderRadius * MathF.Max(Transform.LossyScale.X, Transform.LossyScale.Z));
+            float r = MathF.Max(0.05f, colliderRadius * ScaleXZ);
             var origin = pos + up * r;
             const QueryTriggerInteraction noTriggers = QueryTriggerInteraction.Ignore;
 
@@ -357,7 +361,7 @@ namespace ThirdPerson
             if (StepOffsetMaxHeight <= 0f || moveDirection.LengthSquared() < 0.01f || LockMovement) return false;
             var pos = body!.Position;
             var dir = Vec.Normalized(moveDirection);
-            var origin = pos + Vector3.UnitY * StepOffsetMaxHeight + dir * (colliderRadius + StepOffsetDistance);
+            var origin = pos + Vector3.UnitY * StepOffsetMaxHeight + dir * (colliderRadius * ScaleXZ + StepOffsetDistance);
             if (!Physics.Raycast(origin, -Vector3.UnitY, out var hit, StepOffsetMaxHeight, GroundLayer, QueryTriggerInteraction.Ignore))
                 return false;
             float h = hit.Point.Y - pos.Y;
@@ -630,9 +634,9 @@ namespace ThirdPerson
         bool StandUp()
         {
             // Room for the standing capsule: sweep a sphere from the crouched body up to the standing top.
-            float rs = colliderRadius * 0.9f;
-            float start = colliderHeight * 0.3f;
-            float top = colliderCenter.Y + colliderHeight * 0.5f;
+            float rs = colliderRadius * ScaleXZ * 0.9f;
+            float start = colliderHeight * ScaleY * 0.3f;
+            float top = (colliderCenter.Y + colliderHeight * 0.5f) * ScaleY;
             var origin = body!.Position + Vector3.UnitY * start;
             if (Physics.SphereCast(origin, rs, Vector3.UnitY, out _, MathF.Max(0.01f, top - rs - start), GroundLayer, QueryTriggerInteraction.Ignore))
                 return false;
