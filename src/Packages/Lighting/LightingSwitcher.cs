@@ -74,6 +74,9 @@ public sealed class LightingSwitcher : Script
     /// <summary>While set, blends leave the ambient light (what dynamic objects receive) as it is.</summary>
     public bool stopLightProbesBlending;
 
+    /// <summary>Where the first scenario stands when the data is built, so the scene never shows the look of the one before it.</summary>
+    public float initialFactor;
+
     [NonSerialized] readonly List<StoredLight> storedLights = new();
     [NonSerialized] readonly List<CustomBlendable> blendables = new();
     [NonSerialized] bool hasStoredData;
@@ -128,6 +131,7 @@ public sealed class LightingSwitcher : Script
             if (s is not null) s.switcher = this;
         hasStoredData = true;
         stopLightProbesBlending = false;
+        if (lightingScenarios.Length > 0 && lightingScenarios[0] is { } first) Blend(first, initialFactor);
     }
 
     /// <summary>Puts the look of <paramref name="scenario"/> at <paramref name="factor"/> (0..1) in place.</summary>

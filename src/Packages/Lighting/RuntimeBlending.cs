@@ -70,6 +70,9 @@ public static class LightingData
                     foreach (var root in scene.GetRootGameObjects())
                         foreach (var s in root.GetComponentsInChildren<LightingSwitcher>(true))
                             s.RebuildStoredData();
+                // Scenes that held their ambient light while this one loaded blend it again.
+                for (int i = 0; i < SceneManager.SceneCount; i++)
+                    if (LightingSwitcher.Of(SceneManager.GetSceneAt(i)) is { } other) other.stopLightProbesBlending = false;
             }
             catch (Exception e)
             {
