@@ -161,10 +161,12 @@ namespace Tarvo
         {
             GameKeys.QualitySettings.Set(button + 1);
             GameKeys.Bloom.Set(button == 0 ? 0 : 1);
-            bloom = button != 0;
-            antialising = button != 0;
             GameKeys.AA.Set(button is 1 or 3 ? 1 : 0);
             GameKeys.Vignette.Set(button >= 2 ? 1 : 0);
+            // The flags follow what the toggles now show, not the stored keys, so the next press of a
+            // toggle always changes it.
+            bloom = button >= 2;
+            antialising = button == 3;
             vignette = button >= 2;
         }
 
