@@ -63,6 +63,7 @@ public static class GameplayScene
 
         BuildHud(hub);
         BuildMenus(hub);
+        Heroes.HeroStart.PlaceHero1(hub, spawn.Transform.Position, spawn.Transform.Rotation);
         return hub;
     }
 
