@@ -63,7 +63,8 @@ public static class GameplayScene
 
         BuildHud(hub);
         BuildMenus(hub);
-        Heroes.HeroStart.PlaceHero1(hub, spawn.Transform.Position, spawn.Transform.Rotation);
+        Heroes.HeroSpawn.Build(hub, spawn.Transform);
+        Heroes.PracticeDummies.Place(spawn.Transform.Position);
         return hub;
     }
 
