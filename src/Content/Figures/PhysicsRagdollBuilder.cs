@@ -1,4 +1,3 @@
-#if FIGURE_PHYSICS
 // Compiled once the physics components exist: set FigureRagdoll.Builder = new PhysicsRagdollBuilder() at start-up.
 namespace Content.Figures;
 
@@ -55,10 +54,16 @@ public sealed class PhysicsRagdollBuilder : IRagdollBuilder
         foreach (var (child, parent) in JointParent)
         {
             var go = figure.Bones[(int)child].GameObject;
-            var joint = go.AddComponent<ConfigurableJoint>();
+            // Hinges about the bone's own x axis: limbs fold like knees and elbows, within a loose limit.
+            var joint = go.AddComponent<HingeJoint>();
             joint.ConnectedBody = figure.Bones[(int)parent].GetComponent<Rigidbody>();
+            joint.UseLimits = true;
+            joint.Limits = new JointLimits { Min = -80f, Max = 80f };
         }
     }
+
+    [ContentRegistration]
+    static void Register() => FigureRagdoll.Builder ??= new PhysicsRagdollBuilder();
 
     public void SetActive(HumanoidFigure figure, bool on, Vector3 velocity)
     {
@@ -75,4 +80,3 @@ public sealed class PhysicsRagdollBuilder : IRagdollBuilder
         }
     }
 }
-#endif

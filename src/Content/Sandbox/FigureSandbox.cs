@@ -56,6 +56,7 @@ public static class FigureSandbox
         faller.AddComponent<RagdollDemo>();
 
         var cam = new GameObject("Main Camera") { Tag = "MainCamera" };
+        cam.AddComponent<Camera>();
         cam.Transform.Position = new Vector3(0, 3.2f, -11f);
         cam.Transform.LookAt(new Vector3(0, 0.9f, 1.5f));
     }

@@ -91,6 +91,7 @@ public static class NavigationSandbox
         player.PlayOnAwake = true;
 
         var cam = new GameObject("Main Camera") { Tag = "MainCamera" };
+        cam.AddComponent<Camera>();
         cam.Transform.Position = new Vector3(10, 22, -15);
         cam.Transform.LookAt(new Vector3(10, 0, 5));
     }

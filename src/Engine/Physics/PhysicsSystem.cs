@@ -101,8 +101,12 @@ public sealed partial class PhysicsSystem : EngineSystem
             layerCollisions[a] |= 1 << b;
             layerCollisions[b] |= 1 << a;
         }
-        // Existing contacts survive a filter change unless the caches are dropped.
-        foreach (var rb in bodies) rb.body?.ClearContactCache();
+        // Existing contacts survive a filter change unless the caches are dropped; sleepers must notice too.
+        foreach (var rb in bodies)
+        {
+            rb.body?.ClearContactCache();
+            if (!rb.IsKinematic) rb.body?.SetActivationState(true);
+        }
     }
 
     internal int CollisionMaskOf(int layer) => layerCollisions[layer];
@@ -246,7 +250,11 @@ public sealed partial class PhysicsSystem : EngineSystem
 
     internal void OnLayerChanged(Collider c)
     {
-        if (c.attached?.body is { } b) b.ClearContactCache();
+        if (c.attached?.body is { } b)
+        {
+            b.ClearContactCache();
+            if (!c.attached.IsKinematic) b.SetActivationState(true);
+        }
         else c.ownBody?.ClearContactCache();
     }
 
@@ -717,17 +725,31 @@ public sealed partial class PhysicsSystem : EngineSystem
         if (joints.Count > 0) SubStepJoints(h);
     }
 
+    readonly List<Rigidbody> writeOrder = new();
+
     void SyncToTransforms()
     {
+        // A transform written during this step's callbacks wins: it teleports the body next step. Decide that for
+        // every body before any write, because writing a body moves the transforms of bodies nested under it.
+        writeOrder.Clear();
         for (int i = 0; i < bodies.Count; i++)
         {
             var rb = bodies[i];
             var b = rb.body!;
             if (rb.IsKinematic ? !rb.writeBack : !b.IsActive) continue;
             rb.writeBack = false;
+            if (rb.Transform.version != rb.syncedVersion) continue;
+            rb.syncDepth = Depth(rb.Transform);
+            // Parents first, so a nested body (a ragdoll limb) lands where its own body says.
+            int at = writeOrder.Count;
+            while (at > 0 && writeOrder[at - 1].syncDepth > rb.syncDepth) at--;
+            writeOrder.Insert(at, rb);
+        }
+        for (int i = 0; i < writeOrder.Count; i++)
+        {
+            var rb = writeOrder[i];
+            var b = rb.body!;
             var t = rb.Transform;
-            // A transform written during this step's callbacks wins: it teleports the body next step.
-            if (t.version != rb.syncedVersion) continue;
             var q = Quaternion.Normalize(b.Orientation);
             var p = (Vector3)b.Position - Vector3.Transform(rb.com, q);
             if (t.parent is null) t.SetLocalPositionAndRotation(p, q);
@@ -758,6 +780,13 @@ public sealed partial class PhysicsSystem : EngineSystem
             b.AngularVelocity = JVector.Zero;
             rb.kinematicMoving = false;
         }
+    }
+
+    static int Depth(Transform t)
+    {
+        int d = 0;
+        for (var p = t.parent; p is not null; p = p.parent) d++;
+        return d;
     }
 
     static bool CarriedByMovedBody(Transform t)

@@ -60,6 +60,7 @@ public sealed class Rigidbody : Component
     [NonSerialized] internal Vector3 com;              // centre of mass in body space, where the solver body sits
     [NonSerialized] internal Vector3 inertiaDiagonal = Vector3.One;
     [NonSerialized] internal int syncedVersion = int.MinValue;
+    [NonSerialized] internal int syncDepth;
     [NonSerialized] internal bool massDirty = true;
     [NonSerialized] internal float dampingFor = -1f;   // step the damping factors were computed for
     [NonSerialized] internal bool hasPending;

@@ -433,7 +433,8 @@ public class ScrollRect : UIBehaviour, IBeginDragHandler, IDragHandler, IEndDrag
     /// <summary>Inertia, clamping and snapping, once per frame before layout.</summary>
     internal void Tick(float dt)
     {
-        if (Content is null || dragging || dt <= 0f) return;
+        // Nothing to keep inside the view before the content's first layout.
+        if (Content is null || dragging || dt <= 0f || Content.layoutStamp == 0 || View.layoutStamp == 0) return;
         if (velocity != Vector2.Zero)
         {
             velocity *= MathF.Pow(DecelerationRate, dt);

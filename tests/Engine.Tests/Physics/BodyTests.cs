@@ -25,3 +25,34 @@ public sealed class BodyTests : PhysicsFixture
         Assert.Equal(-9.81f, rb.Velocity.Y, 2);
     }
 }
+
+[Collection("Runtime")]
+public sealed class LayerMatrixTests : PhysicsFixture
+{
+    [Fact]
+    public void Layers_set_to_ignore_each_other_pass_through_and_others_still_collide()
+    {
+        Layers.SetName(9, "Ghost");
+        int ghost = LayerMask.NameToLayer("Ghost");
+        Assert.Equal(9, ghost);
+        Assert.Equal("Ghost", LayerMask.LayerToName(9));
+        Physics.IgnoreLayerCollision(ghost, 0);
+        Assert.True(Physics.GetIgnoreLayerCollision(0, ghost));
+        Ground();
+        var ghostBox = Box(new Vector3(0, 1, 0));
+        ghostBox.Layer = ghost;
+        var solid = Box(new Vector3(5, 1, 0));
+        Step(60);
+        Assert.True(ghostBox.Transform.Position.Y < -2f, "fell through the ground");
+        Assert.InRange(solid.Transform.Position.Y, 0.45f, 0.52f);
+
+        // Switching back takes effect for a body already resting on the other layer.
+        Physics.IgnoreLayerCollision(ghost, 0, false);
+        var late = Box(new Vector3(-5, 0.5f, 0));
+        Step(30);
+        late.Layer = ghost;
+        Physics.IgnoreLayerCollision(ghost, 0, true);
+        Step(30);
+        Assert.True(late.Transform.Position.Y < 0f, "a resting body drops once its layer ignores the ground");
+    }
+}

@@ -160,3 +160,96 @@ public sealed class JointTests : PhysicsFixture
         Assert.Equal(1f, b.Velocity.X, 2);
     }
 }
+
+[Collection("Runtime")]
+public sealed class ConfigurableJointTests : PhysicsFixture
+{
+    static (Rigidbody rb, ConfigurableJoint joint) Hung(Vector3 at, Vector3 anchor, ConfigurableJointMotion x, ConfigurableJointMotion y,
+        ConfigurableJointMotion z, float limit)
+    {
+        var go = new GameObject("Hung");
+        go.Transform.Position = at;
+        go.AddComponent<BoxCollider>().Size = new Vector3(0.5f);
+        var rb = go.AddComponent<Rigidbody>();
+        var j = go.AddComponent<ConfigurableJoint>();
+        j.AutoConfigureConnectedAnchor = false;
+        j.ConnectedAnchor = anchor;
+        j.XMotion = x;
+        j.YMotion = y;
+        j.ZMotion = z;
+        j.AngularXMotion = j.AngularYMotion = j.AngularZMotion = ConfigurableJointMotion.Free;
+        j.LinearLimit = new SoftJointLimit { Limit = limit };
+        return (rb, j);
+    }
+
+    [Fact]
+    public void A_rope_limit_holds_a_body_within_its_length_and_reels_in()
+    {
+        var anchor = new Vector3(0, 10, 0);
+        var l = ConfigurableJointMotion.Limited;
+        var (rb, j) = Hung(new Vector3(2, 4, 0), anchor, l, l, l, 5f);
+        Step(150);
+        Assert.InRange(Vector3.Distance(rb.Position, anchor), 4.9f, 5.1f);
+        for (int i = 0; i < 100; i++)
+        {
+            j.LinearLimit = new SoftJointLimit { Limit = MathF.Max(2f, j.LinearLimit.Limit - 0.05f) };
+            Step(1);
+        }
+        Step(50);
+        Assert.InRange(Vector3.Distance(rb.Position, anchor), 1.9f, 2.1f);
+    }
+
+    [Fact]
+    public void Position_drives_pull_the_body_to_the_anchor()
+    {
+        var anchor = new Vector3(0, 10, 0);
+        var l = ConfigurableJointMotion.Limited;
+        var (rb, j) = Hung(new Vector3(6, 4, 0), anchor, l, l, l, 20f);
+        var drive = new JointDrive { PositionSpring = 2500f, PositionDamper = 80f, MaximumForce = 1e6f };
+        j.XDrive = j.YDrive = j.ZDrive = drive;
+        Step(150);
+        Assert.True(Vector3.Distance(rb.Position, anchor) < 0.3f, $"at {Vector3.Distance(rb.Position, anchor)}");
+    }
+
+    [Fact]
+    public void Locked_axes_hold_and_a_limited_axis_slides_within_its_limit()
+    {
+        var lk = ConfigurableJointMotion.Locked;
+        var (rb, j) = Hung(new Vector3(0, 5, 0), new Vector3(0, 5, 0), lk, ConfigurableJointMotion.Limited, lk, 0.5f);
+        j.AngularXMotion = j.AngularYMotion = j.AngularZMotion = ConfigurableJointMotion.Locked;
+        rb.AddForce(new Vector3(300, 0, 300), ForceMode.Impulse);
+        Step(60);
+        Assert.Equal(0f, rb.Position.X, 1);
+        Assert.Equal(0f, rb.Position.Z, 1);
+        Assert.InRange(rb.Position.Y, 4.45f, 4.55f);
+        Assert.True(MathF.Abs(Quaternion.Dot(rb.Rotation, Quaternion.Identity)) > 0.999f);
+    }
+
+    [Fact]
+    public void A_swing_limit_stops_the_turn_and_a_strong_pull_breaks_the_joint()
+    {
+        var lk = ConfigurableJointMotion.Locked;
+        var (rb, j) = Hung(new Vector3(0, 5, 0), new Vector3(0, 5, 0), lk, lk, lk, 0f);
+        j.AngularXMotion = ConfigurableJointMotion.Limited;
+        j.AngularYMotion = ConfigurableJointMotion.Limited;
+        j.AngularZMotion = ConfigurableJointMotion.Limited;
+        j.LowAngularXLimit = new SoftJointLimit { Limit = -100f };
+        j.HighAngularXLimit = new SoftJointLimit { Limit = 100f };
+        j.AngularYLimit = new SoftJointLimit { Limit = 20f };
+        j.AngularZLimit = new SoftJointLimit { Limit = 13f };
+        rb.UseGravity = false;
+        for (int i = 0; i < 60; i++)
+        {
+            rb.AddTorque(new Vector3(0, 5, 0), ForceMode.Acceleration);
+            Step(1);
+        }
+        float yaw = Quat.ToEuler(rb.Rotation).Y;
+        if (yaw > 180f) yaw -= 360f;
+        Assert.InRange(MathF.Abs(yaw), 15f, 23f);
+
+        j.BreakForce = 1000f;
+        rb.AddForce(new Vector3(0, 5000f, 0));
+        Step(1);
+        Assert.True(j == null);
+    }
+}

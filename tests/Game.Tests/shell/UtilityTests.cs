@@ -125,3 +125,60 @@ public sealed class SceneUtilityTests
         m.SetActive(true);
     }
 }
+
+public sealed class MaskTests
+{
+    [Theory]
+    [InlineData(0b10, 1, true)]
+    [InlineData(0b10, 33, true)]
+    [InlineData(0b10, 2, false)]
+    [InlineData(-1, 31, true)]
+    public void LayerInMask_takes_the_layer_modulo_32(int mask, int layer, bool expected)
+        => Assert.Equal(expected, new LayerMask(mask).LayerInMask(layer));
+}
+
+[Collection("Runtime")]
+public sealed class MoveRBTests
+{
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_body_ping_pongs_landing_exactly_on_both_ends(bool useMove)
+    {
+        using var w = new TestWorld(persistent: false) { FrameStep = 0.02f };
+        var parent = new GameObject("parent");
+        parent.Transform.Position = new Vector3(10, 0, 0);
+        var go = new GameObject("platform", parent.Transform);
+        var rb = go.AddComponent<Rigidbody>();
+        rb.IsKinematic = true;
+        rb.UseGravity = false;
+        var m = go.AddComponent<MoveRB>();
+        m.StartPosition = Vector3.Zero;
+        m.EndPosition = new Vector3(0, 0, 3);
+        m.Speed = 7f;
+        m.UseRBMovePosition = useMove;
+        var seen = new List<Vector3>();
+        for (int i = 0; i < 200; i++)
+        {
+            w.Step();
+            seen.Add(rb.Position);
+        }
+        Assert.Equal(new Vector3(10, 0, 0), m.GlobalStartPosition);
+        Assert.Contains(new Vector3(10, 0, 3), seen);
+        Assert.Contains(seen.Skip(30), p => p == new Vector3(10, 0, 0));
+        Assert.All(seen, p => Assert.InRange(p.Z, -1e-4f, 3.0001f));
+    }
+
+    [Fact]
+    public void Coinciding_end_points_keep_the_body_there()
+    {
+        using var w = new TestWorld(persistent: false) { FrameStep = 0.02f };
+        var go = new GameObject("still");
+        var rb = go.AddComponent<Rigidbody>();
+        rb.IsKinematic = true;
+        var m = go.AddComponent<MoveRB>();
+        m.StartPosition = m.EndPosition = new Vector3(1, 2, 3);
+        w.Step(20);
+        Assert.Equal(new Vector3(1, 2, 3), rb.Position);
+    }
+}

@@ -90,3 +90,16 @@ public static class ArrayExtentions
         return result;
     }
 }
+
+public static class MaskExtentions
+{
+    /// <summary>Whether bit number <paramref name="layer"/> (taken modulo 32) of the mask is set.</summary>
+    public static bool LayerInMask(this LayerMask mask, int layer) => (mask.Value & (1 << (layer & 31))) != 0;
+}
+
+public static partial class TransformExtensions
+{
+    /// <summary>Sets the vertical component of the anchored position, keeping the horizontal one.</summary>
+    public static void SetAnchoredY(this RectTransform rect, float y)
+        => rect.AnchoredPosition = new Vector2(rect.AnchoredPosition.X, y);
+}

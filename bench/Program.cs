@@ -1,0 +1,198 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using System.Reflection;
+using Engine;
+using Jitter2;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+// Timed runs of the engine's layers against the bare libraries under them.
+//   dotnet run -c Release --project bench -- physics
+var what = args.Length > 0 ? args[0] : "physics";
+switch (what)
+{
+    case "physics":
+        PhysicsBench.Run();
+        return 0;
+    default:
+        Console.Error.WriteLine($"unknown bench '{what}' (known: physics)");
+        return 2;
+}
+
+/// <summary>
+/// One city-sized world (ground, 400 static boxes, 60 dynamic boxes, 60 capsules, all kept awake) stepped
+/// 2,000 times at 0.02 s through our physics layer and through the solver directly, interleaved step by step.
+/// </summary>
+static class PhysicsBench
+{
+    const int Steps = 2000, WarmUp = 200;
+    const float Dt = 0.02f;
+
+    public static void Run()
+    {
+        var rt = new Runtime(headless: true);
+        BuildOurs();
+        // Keep every body awake in both worlds, so both do the same work for the whole run.
+        var system = rt.GetSystem<PhysicsSystem>()!;
+        var ourWorld = (World)typeof(PhysicsSystem).GetField("World", BindingFlags.Instance | BindingFlags.NonPublic)!.GetValue(system)!;
+        ourWorld.AllowDeactivation = false;
+        var raw = BuildRaw();
+        raw.AllowDeactivation = false;
+
+        for (int i = 0; i < WarmUp; i++)
+        {
+            rt.Frame(Dt);
+            raw.Step(Dt, false);
+        }
+
+        rawAllocated = 0;
+        var ours = new double[Steps];
+        var bare = new double[Steps];
+        long allocated = 0;
+        var sw = new Stopwatch();
+        for (int i = 0; i < Steps; i++)
+        {
+            // Alternate which goes first so cache effects fall on both.
+            if ((i & 1) == 0)
+            {
+                ours[i] = TimeOurs(rt, sw, ref allocated);
+                bare[i] = TimeRaw(raw, sw);
+            }
+            else
+            {
+                bare[i] = TimeRaw(raw, sw);
+                ours[i] = TimeOurs(rt, sw, ref allocated);
+            }
+        }
+
+        double mo = Median(ours), mr = Median(bare);
+        var inv = CultureInfo.InvariantCulture;
+        Console.WriteLine(string.Format(inv, "physics: {0} steps at {1} s after {2} warm-up steps; ground, 400 static boxes, 60 boxes, 60 capsules, all awake", Steps, Dt, WarmUp));
+        Console.WriteLine(string.Format(inv, "ours   median {0:F3} ms  mean {1:F3} ms", mo, ours.Average()));
+        Console.WriteLine(string.Format(inv, "raw    median {0:F3} ms  mean {1:F3} ms", mr, bare.Average()));
+        Console.WriteLine(string.Format(inv, "ours   allocated {0:F1} bytes per step (the solver's own share included; raw: {1:F1})",
+            (double)allocated / Steps, (double)rawAllocated / Steps));
+        Console.WriteLine(string.Format(inv, "ours   steps that allocated: {0} of {1}", allocatingSteps, Steps));
+        Console.WriteLine(string.Format(inv, "ratio {0:F2}", mo / mr));
+        rt.Dispose();
+        raw.Dispose();
+    }
+
+    static double TimeOurs(Runtime rt, Stopwatch sw, ref long allocated)
+    {
+        long a0 = GC.GetAllocatedBytesForCurrentThread();
+        sw.Restart();
+        rt.Frame(Dt);
+        sw.Stop();
+        long d = GC.GetAllocatedBytesForCurrentThread() - a0;
+        allocated += d;
+        if (d > 0) allocatingSteps++;
+        return sw.Elapsed.TotalMilliseconds;
+    }
+
+    static int allocatingSteps;
+    static long rawAllocated;
+
+    static double TimeRaw(World w, Stopwatch sw)
+    {
+        long a0 = GC.GetAllocatedBytesForCurrentThread();
+        sw.Restart();
+        w.Step(Dt, false);
+        sw.Stop();
+        rawAllocated += GC.GetAllocatedBytesForCurrentThread() - a0;
+        return sw.Elapsed.TotalMilliseconds;
+    }
+
+    static double Median(double[] v)
+    {
+        var s = (double[])v.Clone();
+        Array.Sort(s);
+        return s[s.Length / 2];
+    }
+
+    // The same layout for both worlds.
+    static IEnumerable<Vector3> StaticSpots()
+    {
+        for (int x = 0; x < 20; x++)
+            for (int z = 0; z < 20; z++)
+                yield return new Vector3(-190 + x * 20, 2, -190 + z * 20);
+    }
+
+    static IEnumerable<(Vector3 at, bool capsule)> DynamicSpots()
+    {
+        for (int i = 0; i < 120; i++)
+        {
+            int cell = i % 40;
+            var baseSpot = new Vector3(-190 + (cell % 20) * 20 + 3f, 1.5f + (i / 40) * 2.5f, -190 + (cell / 20) * 20 + 3f);
+            yield return (baseSpot, i % 2 == 1);
+        }
+    }
+
+    static readonly Vector3 StaticSize = new(6, 4, 6);
+
+    static void BuildOurs()
+    {
+        var ground = new GameObject("Ground");
+        ground.Transform.Position = new Vector3(0, -0.5f, 0);
+        ground.AddComponent<BoxCollider>().Size = new Vector3(400, 1, 400);
+        foreach (var p in StaticSpots())
+        {
+            var b = new GameObject("Block");
+            b.Transform.Position = p;
+            b.AddComponent<BoxCollider>().Size = StaticSize;
+        }
+        foreach (var (p, capsule) in DynamicSpots())
+        {
+            var d = new GameObject(capsule ? "Capsule" : "Box");
+            d.Transform.Position = p;
+            if (capsule)
+            {
+                var c = d.AddComponent<CapsuleCollider>();
+                c.Radius = 0.4f;
+                c.Height = 1.8f;
+            }
+            else d.AddComponent<BoxCollider>();
+            d.AddComponent<Rigidbody>();
+        }
+    }
+
+    static JSymmetricMatrix Inertia(RigidBody b)
+    {
+        // Same shape, scaled to 1 kg.
+        b.Shapes[0].CalculateMassInertia(out var inertia, out _, out var mass);
+        return JSymmetricMatrix.Multiply(inertia, 1f / mass);
+    }
+
+    static World BuildRaw()
+    {
+        var w = new World { SubstepCount = 2, Gravity = new JVector(0, -9.81f, 0) };
+        var ground = w.CreateRigidBody();
+        ground.AddShape(new BoxShape(400, 1, 400));
+        ground.Position = new JVector(0, -0.5f, 0);
+        ground.MotionType = MotionType.Static;
+        ground.Friction = 0.6f;
+        foreach (var p in StaticSpots())
+        {
+            var b = w.CreateRigidBody();
+            b.AddShape(new BoxShape(StaticSize.X, StaticSize.Y, StaticSize.Z));
+            b.Position = p;
+            b.MotionType = MotionType.Static;
+            b.Friction = 0.6f;
+        }
+        float ad = 0.05f * Dt;
+        foreach (var (p, capsule) in DynamicSpots())
+        {
+            var b = w.CreateRigidBody();
+            b.AddShape(capsule ? new CapsuleShape(0.4f, 1.0f) : new BoxShape(1));
+            b.Position = p;
+            b.Damping = (0f, ad / (1f + ad));
+            // Our layer's defaults: 1 kg bodies, friction 0.6, no bounce.
+            b.SetMassInertia(Inertia(b), 1f);
+            b.Friction = 0.6f;
+            b.Restitution = 0f;
+        }
+        return w;
+    }
+}

@@ -1,0 +1,184 @@
+namespace ThirdPerson
+{
+    /// <summary>
+    /// The named inputs the character reads, added to the input table when a character starts (keys, mouse and
+    /// gamepad). On-screen sticks and buttons feed the same names, so every device drives the same moves.
+    /// </summary>
+    public static class ThirdPersonInputMap
+    {
+        public static void Ensure()
+        {
+            var map = Input.Map;
+            // The names the on-screen controls press ("Jump", "Attack", "Shoot", "Aim", "Reload") come with the
+            // same keys the on-screen table gives them; the mouse buttons are read apart, off the UI only.
+            Button(map, "Jump", [KeyCode.Space], [GamepadButton.South]);
+            Button(map, "Attack", [KeyCode.J], [GamepadButton.West]);
+            Button(map, "StrongAttack", [KeyCode.X], [GamepadButton.RightTrigger]);
+            Button(map, "Shoot", [KeyCode.K], [GamepadButton.RightTrigger]);
+            Button(map, "Aim", [KeyCode.L], [GamepadButton.LeftTrigger]);
+            Button(map, "Reload", [KeyCode.Y], []);
+            Button(map, "Sprint", [KeyCode.LeftShift], [GamepadButton.East]);
+            Button(map, "Crouch", [KeyCode.LeftControl], []);
+            Button(map, "Strafe", [KeyCode.Tab], []);
+            Button(map, "Roll", [KeyCode.LeftAlt], [GamepadButton.North]);
+        }
+
+        static void Button(InputMap map, string name, KeyCode[] keys, GamepadButton[] pads)
+        {
+            if (map.Find(name) is not null) return;
+            map.Add(new InputAxis { Name = name, Positive = keys, PadPositive = pads, Gravity = 1000f, Sensitivity = 1000f });
+        }
+
+        /// <summary>The stronger of two readings (a stick and a swipe on the same axis are not added up).</summary>
+        public static float Stronger(float a, float b) => MathF.Abs(a) >= MathF.Abs(b) ? a : b;
+
+        /// <summary>A mouse button that went down over the world, not over an on-screen control.</summary>
+        public static bool MouseDown(int button) => Input.GetMouseButtonDown(button) && !PointerOverUi();
+
+        /// <summary>A mouse button held that went down over the world.</summary>
+        public static bool MouseHeld(int button) => Input.GetMouseButton(button) && !PointerOverUi();
+
+        static bool PointerOverUi()
+        {
+            var es = EventSystem.Current;
+            return es != null && es.IsPointerOverGameObject();
+        }
+    }
+
+    /// <summary>
+    /// Reads movement, jump, sprint, crouch, strafe and roll and the camera's look input, and drives the
+    /// character and its camera. <see cref="LockInput"/> holds the character still (the camera still turns).
+    /// </summary>
+    [ExecutionOrder(-40)]
+    public class ThirdPersonInput : Script
+    {
+        public string HorizontalInput = "Horizontal";
+        public string VerticalInput = "Vertical";
+        public string JumpInput = "Jump";
+        public string SprintInput = "Sprint";
+        public string CrouchInput = "Crouch";
+        public string StrafeInput = "Strafe";
+        public string RollInput = "Roll";
+        public string CameraXInput = "Mouse X";
+        public string CameraYInput = "Mouse Y";
+        /// <summary>The on-screen swipe area's axes.</summary>
+        public string TouchPadXInput = "Mouse X2";
+        public string TouchPadYInput = "Mouse Y2";
+
+        /// <summary>Ignore every move input (the character stands).</summary>
+        public bool LockInput;
+        /// <summary>Ignore look input.</summary>
+        public bool LockCameraInput;
+        /// <summary>A camera state that, while <see cref="LockCameraState"/> is set, wins over every other.</summary>
+        public string CustomCameraState = "";
+        public bool LockCameraState;
+
+        public ThirdPersonCamera? TpCamera;
+
+        [NonSerialized] protected ThirdPersonController? cc;
+
+        public ThirdPersonController? Controller => cc;
+
+        public override void Start()
+        {
+            ThirdPersonInputMap.Ensure();
+            cc = GetComponent<ThirdPersonController>();
+            if (cc != null) cc.Init();
+            FindCamera();
+        }
+
+        /// <summary>The camera to drive; the first one in the scene when none was given.</summary>
+        protected bool FindCamera()
+        {
+            if (TpCamera == null) TpCamera = FindObjectOfType<ThirdPersonCamera>();
+            if (TpCamera == null) return false;
+            if (TpCamera.Target == null && cc != null) TpCamera.SetMainTarget(cc.Transform);
+            return true;
+        }
+
+        public override void Update()
+        {
+            if (cc == null) return;
+            if (LockInput || cc.IsDead)
+            {
+                cc.MoveInput = Vector2.Zero;
+                cc.Sprint(false);
+            }
+            else InputHandle();
+            CameraInput();
+            UpdateCameraStates();
+        }
+
+        protected virtual void InputHandle()
+        {
+            MoveInput();
+            SprintInput_();
+            CrouchInput_();
+            StrafeInput_();
+            JumpInput_();
+            RollInput_();
+        }
+
+        protected virtual void MoveInput()
+        {
+            cc!.MoveInput = new Vector2(Input.GetAxis(HorizontalInput), Input.GetAxis(VerticalInput));
+        }
+
+        void SprintInput_()
+        {
+            if (Input.GetButtonDown(SprintInput) || (Input.GetButton(SprintInput) && !cc!.IsSprinting)) cc!.Sprint(true);
+            else if (Input.GetButtonUp(SprintInput) || !Input.GetButton(SprintInput)) cc!.Sprint(false);
+        }
+
+        void CrouchInput_()
+        {
+            if (Input.GetButtonDown(CrouchInput)) cc!.Crouch();
+        }
+
+        void StrafeInput_()
+        {
+            if (Input.GetButtonDown(StrafeInput)) cc!.Strafe();
+        }
+
+        protected virtual void JumpInput_()
+        {
+            if (Input.GetButtonDown(JumpInput)) cc!.Jump();
+        }
+
+        void RollInput_()
+        {
+            if (Input.GetButtonDown(RollInput)) cc!.Roll();
+        }
+
+        protected virtual void CameraInput()
+        {
+            if (!FindCamera()) return;
+            if (cc!.RotateTarget == null) cc.RotateTarget = TpCamera!.Transform;
+            if (LockCameraInput) return;
+            float x = ThirdPersonInputMap.Stronger(Input.GetAxis(CameraXInput), Input.GetAxis(TouchPadXInput));
+            float y = ThirdPersonInputMap.Stronger(Input.GetAxis(CameraYInput), Input.GetAxis(TouchPadYInput));
+            if (x != 0f || y != 0f) TpCamera!.RotateCamera(x, y);
+        }
+
+        /// <summary>The camera's framing for this frame.</summary>
+        protected virtual void UpdateCameraStates()
+        {
+            if (!CameraPrelude()) return;
+            if (cc!.IsCrouching) TpCamera!.ChangeState("Crouch");
+            else if (cc.IsStrafing) TpCamera!.ChangeState("Strafing");
+            else TpCamera!.ChangeState("Default");
+        }
+
+        /// <summary>Finds the camera when missing and applies a locked custom state; false when nothing else may choose.</summary>
+        protected bool CameraPrelude()
+        {
+            if (!FindCamera()) return false;
+            if (LockCameraState && CustomCameraState.Length > 0)
+            {
+                TpCamera!.ChangeState(CustomCameraState);
+                return false;
+            }
+            return true;
+        }
+    }
+}
