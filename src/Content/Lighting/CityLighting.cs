@@ -14,8 +14,8 @@ public static class CityLighting
     /// <summary>One day of the cycle in blend-time units (seconds of play).</summary>
     public const float DayLength = 1200f;
 
-    /// <summary>A new game starts in the afternoon.</summary>
-    public const float StartTime = 700f;
+    /// <summary>A new game starts in the morning, with the sun well up.</summary>
+    public const float StartTime = 760f;
 
     [ContentRegistration]
     static void Register() => Resources.Register(ScenarioName, MakeScenario);
