@@ -117,6 +117,10 @@ public static class HeroAnimator
         }
         fall.AddTransition("Land", 0.1f).When("IsGrounded");
         fall.AddBehaviour(new AnimatorTag("Airborne"));
+        // Once falling, an air action that ends on a ground state (a strong attack in the air) falls on at once.
+        fall.AddBehaviour(new StayInFalling { atStart = true, Stay = true });
+        foreach (var name in new[] { "Idle", "Walk", "Run", "Sprint" })
+            layer.FindState(name)!.AddTransition("Fall", 0.2f).When("IsGrounded", ConditionMode.IfNot).When("StayinFalling");
         land.AddExitTransition("Idle", 1f, 0.15f);
         land.AddTransition("Run", 0.15f).When("InputMagnitude", ConditionMode.Greater, 0.6f);
     }
@@ -140,11 +144,15 @@ public static class HeroAnimator
         strong.AddExitTransition("Idle", 1f, 0.2f);
 
         var stomp = Own(layer, "Stomp", 0.5f, true, Clips.StompFall);
+        stomp.AddBehaviour(new StompPower());
         var stompLand = Clip(layer, "Stomp Land", "Stomp");
         stompLand.AddEvent(0.1f, "OnHItGroundAfterStomp");
         stompLand.AddBehaviour(new AnimatorTag("LockMovement"));
         foreach (var s in new[] { "Jump", "Jump Move", "Fall" }) layer.FindState(s)!.AddTransition("Stomp", 0.1f).When("Stomp");
         stomp.AddTransition("Stomp Land", 0.05f).When("IsGrounded");
+        // A stomp pressed during another air action that lands first still lands as a stomp, so "Stomp" never
+        // outlives the fall (it holds off the glide, flight and the swap).
+        foreach (var s in ground) layer.FindState(s)!.AddTransition("Stomp Land", 0.05f).When("Stomp").When("IsGrounded");
         stompLand.AddExitTransition("Idle", 1f, 0.2f);
     }
 
@@ -179,6 +187,7 @@ public static class HeroAnimator
         fly.AddTransition("Fall", 0.25f).When("Flying Idle", ConditionMode.IfNot);
 
         var wall = Clip(layer, "WallRun");
+        wall.AddBehaviour(new SetRootMotion());
         var cling = Own(layer, "Wall Cling", 1.5f, true, Clips.Cling);
         layer.AddAnyStateTransition("WallRun", 0.15f).When("WallRunTrigger");
         wall.AddTransition("Wall Cling", 0.15f).When("OnWall");
@@ -188,6 +197,8 @@ public static class HeroAnimator
 
         var rage = Own(layer, "Rage", 1.6f, false, Clips.Rage);
         rage.AddBehaviour(new AnimatorTag("LockMovement"));
+        // The blast goes off as he rears up from the crouch.
+        rage.AddBehaviour(new RagePower { triggerTime = 0.5f });
         rage.AddEvent(0.95f, "RagePowerOff");
         foreach (var s in new[] { "Idle", "Walk", "Run", "Sprint" }) layer.FindState(s)!.AddTransition("Rage", 0.1f).When("RagePower");
         rage.AddExitTransition("Idle", 1f, 0.2f);

@@ -64,6 +64,8 @@ public static class GameplayScene
         BuildHud(hub);
         BuildMenus(hub, cam);
         Heroes.HeroSpawn.Build(hub, spawn.Transform);
+        var onFoot = hub.TrevinCanvas!.Transform;
+        Heroes.PowerButtons.Hand(hub, onFoot.Find("Jump Button")!.GameObject, onFoot.Find("Glide Button")!.GameObject, onFoot.Find("Fly Button")!.GameObject);
         Heroes.PracticeDummies.Place(spawn.Transform.Position);
         return hub;
     }
@@ -173,10 +175,18 @@ public static class GameplayScene
         Ui.Bind(Ui.HoldButton(t, "Swing Button", "SWING", right, new Vector2(-40, 150), 110, hub, nameof(GameController.StartSwinging), nameof(GameController.StopSwinging)), "Swing");
         Ui.Bind(Ui.HoldButton(t, "Grapple Button", "ZIP", right, new Vector2(-170, 240), 90, hub, nameof(GameController.StartGrapple), nameof(GameController.StopGrapple)), "Grapple");
         Ui.Bind(Ui.TapButton(t, "Glide Button", "GLIDE", right, new Vector2(-170, 130), 84, hub, nameof(GameController.Gliding)), "Glide");
-        Ui.Bind(Ui.TapButton(t, "Rage Button", "RAGE", right, new Vector2(-280, 60), 84, hub, nameof(GameController.RagePowerCall)), "Rage");
+        var rage = Ui.TapButton(t, "Rage Button", "RAGE", right, new Vector2(-280, 60), 84, hub, nameof(GameController.RagePowerCall));
+        Ui.Bind(rage, "Rage");
+        RageCooldown(rage);
         Ui.Bind(Ui.TapButton(t, "Move To Enemy Button", "DASH", right, new Vector2(-280, 170), 84, hub, nameof(GameController.MoveToEnemy)), MoveToEnemyInput);
         Ui.Bind(Ui.TapButton(t, "Jump Button", "JUMP", right, new Vector2(-40, 40), 100, null, null), "Jump");
         Ui.Bind(Ui.TapButton(t, "Attack Button", "HIT", right, new Vector2(-150, 20), 84, null, null), "Attack");
+        Ui.Bind(Ui.TapButton(t, "Strong Attack Button", "SMASH", right, new Vector2(-390, 60), 84, null, null), "StrongAttack");
+        // Where the jump button is: a flyer in the air has no jump, only flight.
+        var fly = Ui.TapButton(t, "Fly Button", "FLY", right, new Vector2(-40, 40), 100, null, null);
+        fly.OnClick.AddCall(fly.GameObject.AddComponent<Heroes.FlyButton>(), nameof(Heroes.FlyButton.Press));
+        Ui.Bind(fly, "Fly");
+        fly.GameObject.SetActive(false);
         var call = Ui.TapButton(t, "Car Call Button", "CAR", right, new Vector2(-40, 300), 80, hub, nameof(GameController.SpawnCar));
         Ui.Bind(call, "CarCall");
         hub.CarCallButton = call.GameObject;
@@ -200,6 +210,20 @@ public static class GameplayScene
         take.GameObject.SetActive(false);
         hub.VehcileInstantiateButton = take.GameObject;
         return c;
+    }
+
+    /// <summary>A thin bar under the rage button that refills after each use; the button waits for it.</summary>
+    static void RageCooldown(Button rage)
+    {
+        var bar = UiFactory.Slider(rage.Transform, "Rage Cooldown Slider", Ui.Bottom, new Vector2(0, -20), new Vector2(84, 16), 0f, 100f, 100f);
+        bar.Interactable = false;
+        bar.HandleRect!.GameObject.SetActive(false);
+        foreach (var g in bar.GetComponentsInChildren<Graphic>(true)) g.RaycastTarget = false;
+        var cooldown = rage.GameObject.AddComponent<RagePowerButton>();
+        cooldown.slider = bar;
+        cooldown.Button = rage;
+        cooldown.seconds = Heroes.PowerButtons.RageCooldown;
+        rage.OnClick.AddCall(cooldown, nameof(RagePowerButton.Reset));
     }
 
     static GameObject VehicleCanvas(Transform hud, GameController hub, string name, bool withTurret)
