@@ -59,13 +59,13 @@ public static class PowerEffects
 
     static void BuildFootDust(GameObject root)
     {
-        var ps = Emitter(root.Transform, "Dust", Quat.Euler(-90f, 0f, 0f));
+        var ps = Emitter(root.Transform, "Dust", Quat.Euler(-90f, 0f, 0f), lift: 0.05f);
         ps.Shape = ParticleSystemShape.Hemisphere;
-        ps.ShapeRadius = 0.15f;
-        ps.Bursts = [new ParticleBurst(0f, 8)];
-        ps.StartSpeed = new MinMaxCurve(0.6f, 1.4f);
-        ps.StartLifetime = new MinMaxCurve(0.4f, 0.7f);
-        ps.StartSize = new MinMaxCurve(0.15f, 0.3f);
+        ps.ShapeRadius = 0.2f;
+        ps.Bursts = [new ParticleBurst(0f, 12)];
+        ps.StartSpeed = new MinMaxCurve(0.8f, 1.8f);
+        ps.StartLifetime = new MinMaxCurve(0.5f, 0.9f);
+        ps.StartSize = new MinMaxCurve(0.25f, 0.45f);
         ps.StartColor = new MinMaxGradient(Dust, DustLight);
         ps.EndSizeMultiplier = 2f;
         ps.Drag = 2f;
@@ -144,6 +144,8 @@ public static class PowerEffects
         light.Range = 12f;
         light.GameObject.AddComponent<EffectLifetime>().Seconds = LightningSeconds;
 
+        Bolts(lightningObj.Transform);
+
         var blast = new GameObject("Blast", lightningObj.Transform);
         var ring = Emitter(blast.Transform, "Blast Ring", Quat.Euler(-90f, 0f, 0f));
         ring.Shape = ParticleSystemShape.Cone;
@@ -184,9 +186,42 @@ public static class PowerEffects
         lightning.Delayexplosion = LightningSeconds;
     }
 
-    static ParticleSystem Emitter(Transform parent, string name, Quaternion rotation, bool looping = false)
+    /// <summary>Jagged strikes from the ground round the hero up into the air, gone when the blast comes.</summary>
+    static void Bolts(Transform parent)
+    {
+        var rng = new System.Random(31);
+        float R() => (float)rng.NextDouble();
+        const int bolts = 6, points = 9;
+        for (int b = 0; b < bolts; b++)
+        {
+            var line = new GameObject("Bolt " + b, parent).AddComponent<LineRenderer>();
+            line.UseWorldSpace = false;
+            line.PositionCount = points;
+            float angle = (b + R() * 0.5f) / bolts * MathF.Tau;
+            float reach = 1.5f + R() * 1.5f;
+            var foot = new Vector3(MathF.Cos(angle) * reach, 0f, MathF.Sin(angle) * reach);
+            var top = new Vector3(foot.X * 0.3f, 2.8f + R() * 1.2f, foot.Z * 0.3f);
+            for (int i = 0; i < points; i++)
+            {
+                float t = i / (points - 1f);
+                var p = Vector3.Lerp(foot, top, t);
+                if (i > 0 && i < points - 1) p += new Vector3(R() - 0.5f, (R() - 0.5f) * 0.3f, R() - 0.5f) * 0.7f;
+                line.SetPosition(i, p);
+            }
+            line.StartWidth = 0.09f;
+            line.EndWidth = 0.03f;
+            line.StartColor = SparkHot;
+            line.EndColor = Spark;
+            line.GameObject.AddComponent<EffectLifetime>().Seconds = LightningSeconds;
+        }
+    }
+
+    // Emitters sit a little above the point they are made at: a hard landing leaves the body a hand deep in the
+    // ground for a step, and dust from there would stay under it. Footsteps come from the foot itself.
+    static ParticleSystem Emitter(Transform parent, string name, Quaternion rotation, bool looping = false, float lift = 0.3f)
     {
         var go = new GameObject(name, parent);
+        go.Transform.LocalPosition = new Vector3(0f, lift, 0f);
         go.Transform.LocalRotation = rotation;
         var ps = go.AddComponent<ParticleSystem>();
         ps.Looping = looping;

@@ -16,31 +16,40 @@ public sealed class PracticeDummy : Script
     [NonSerialized] EnemyAI? enemy;
     [NonSerialized] bool down;
     [NonSerialized] Quaternion upright;
-    [NonSerialized] Vector3 standing;
 
+    /// <summary>A dummy standing at <paramref name="foot"/>; like an enemy, its place is its feet.</summary>
     public static GameObject Create(Transform parent, string name, Vector3 foot)
     {
-        var post = Primitives.Create(PrimitiveType.Capsule, name, new Color(0.86f, 0.7f, 0.42f), parent);
-        post.Layer = CityLayers.Props;
-        post.Transform.Position = foot + new Vector3(0f, 0.9f, 0f);
-        post.Transform.LocalScale = new Vector3(0.6f, 0.9f, 0.6f);
-        var head = Primitives.Create(PrimitiveType.Sphere, name + " Head", new Color(0.75f, 0.22f, 0.18f), post.Transform);
-        head.Layer = CityLayers.Props;
-        head.Transform.LocalPosition = new Vector3(0f, 1.15f, 0f);
-        head.Transform.LocalScale = new Vector3(0.7f, 0.45f, 0.7f);
-        var health = post.AddComponent<HealthController>();
+        var root = new GameObject(name, parent) { Layer = CityLayers.Props };
+        root.Transform.Position = foot;
+        var body = root.AddComponent<CapsuleCollider>();
+        body.Radius = 0.3f;
+        body.Height = 1.8f;
+        body.Center = new Vector3(0f, 0.9f, 0f);
+        Look(PrimitiveType.Capsule, name + " Post", new Color(0.86f, 0.7f, 0.42f), root.Transform, new Vector3(0f, 0.9f, 0f), new Vector3(0.6f, 0.9f, 0.6f));
+        Look(PrimitiveType.Sphere, name + " Head", new Color(0.75f, 0.22f, 0.18f), root.Transform, new Vector3(0f, 1.95f, 0f), new Vector3(0.42f, 0.4f, 0.42f));
+        var health = root.AddComponent<HealthController>();
         health.MaxHealth = 10000f;
-        post.AddComponent<DamageReceiver>().Health = health;
-        post.AddComponent<EnemyAI>().health = Health;
-        post.AddComponent<PracticeDummy>();
-        return post;
+        root.AddComponent<DamageReceiver>().Health = health;
+        root.AddComponent<EnemyAI>().health = Health;
+        root.AddComponent<PracticeDummy>();
+        return root;
+    }
+
+    static void Look(PrimitiveType type, string name, Color color, Transform parent, Vector3 at, Vector3 scale)
+    {
+        var go = Primitives.Create(type, name, color, parent);
+        go.Layer = CityLayers.Props;
+        var c = go.GetComponent<Collider>();
+        if (c != null) Object.DestroyImmediate(c);
+        go.Transform.LocalPosition = at;
+        go.Transform.LocalScale = scale;
     }
 
     public override void Start()
     {
         enemy = GetComponent<EnemyAI>();
         upright = Transform.Rotation;
-        standing = Transform.Position;
         Invoke(nameof(Join), 0.5f);
     }
 
@@ -49,10 +58,7 @@ public sealed class PracticeDummy : Script
         if (enemy == null || down || enemy.health > 0f) return;
         down = true;
         // Toppled about its foot, lying on the ground.
-        var tilt = upright * Quat.Euler(80f, 0f, 0f);
-        var foot = standing - Vector3.UnitY * 0.9f;
-        var at = foot + Vector3.Transform(new Vector3(0f, 0.9f, 0f), tilt);
-        Transform.SetPositionAndRotation(new Vector3(at.X, foot.Y + 0.3f, at.Z), tilt);
+        Transform.Rotation = upright * Quat.Euler(80f, 0f, 0f);
         ForEachHero(static (h, go) =>
         {
             h.GangsterEnemies.Remove(go);
@@ -67,7 +73,7 @@ public sealed class PracticeDummy : Script
         enemy.health = Health;
         enemy.isDead = false;
         down = false;
-        Transform.SetPositionAndRotation(standing, upright);
+        Transform.Rotation = upright;
         Join();
     }
 
