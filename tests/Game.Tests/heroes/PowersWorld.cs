@@ -1,0 +1,98 @@
+using Content.City;
+using Content.Heroes;
+using Content.Scenes;
+using Tarvo;
+
+namespace Game.Tests.heroes;
+
+/// <summary>
+/// The world scene without the city: the hub, its HUD and hero 1 at the spawn point, standing on a flat slab.
+/// The practice dummies are taken away unless asked for, so tests place their own enemies.
+/// </summary>
+sealed class PowersWorld : IDisposable
+{
+    const string SceneName = "Test.Powers";
+
+    static PowersWorld()
+    {
+        SceneRegistry.Register(SceneName, -1, scene =>
+        {
+            GameplayScene.Build(scene, notComingFromMenu: true);
+            var ground = Primitives.Create(PrimitiveType.Cube, "Test Ground", new Color(0.3f, 0.3f, 0.3f));
+            ground.Layer = CityLayers.Ground;
+            ground.Transform.Position = CityScene.Layout.SpawnPoint - new Vector3(0f, 0.5f + CityScene.Layout.CurbHeight, 0f);
+            ground.Transform.LocalScale = new Vector3(400f, 1f, 400f);
+        });
+    }
+
+    public readonly TestWorld W;
+    public readonly GameController Hub;
+
+    public PowersWorld(bool dummies = false)
+    {
+        W = new TestWorld();
+        // Each physics step comes with its own frame: one Step is one step of the powers.
+        W.FrameStep = Time.FixedDeltaTime;
+        W.Load(SceneName);
+        Hub = GameController.instance!;
+        if (!dummies) Object.DestroyImmediate(GameObject.Find("Practice Dummies"));
+    }
+
+    public Vector3 Spawn => CityScene.Layout.SpawnPoint;
+
+    public SuperHero Hero1 => Hub.PlayerObject!.GetComponent<SuperHero>()!;
+
+    /// <summary>Hero 2 in hero 1's place, made the hub's active hero; hero 1 is put away.</summary>
+    public SuperHero MakeHero2Active()
+    {
+        var h1 = Hub.PlayerObject!.GameObject;
+        var h2 = HeroTemplates.Spawn(HeroKind.Hero2, 0, h1.Transform.Position, h1.Transform.Rotation);
+        h1.SetActive(false);
+        Hub.PlayerObject = h2.Transform;
+        Hub.SuperheroSriptCaller();
+        return h2.GetComponent<SuperHero>()!;
+    }
+
+    /// <summary>Puts a hero somewhere at once, body and all, at rest.</summary>
+    public static void Teleport(SuperHero hero, Vector3 at)
+    {
+        hero.Transform.Position = at;
+        var body = hero.GetComponent<Rigidbody>()!;
+        body.MovePosition(at);
+        body.Velocity = Vector3.Zero;
+    }
+
+    /// <summary>An enemy standing at <paramref name="foot"/> (its place is its feet), a capsule of a man's size.</summary>
+    public static GameObject Enemy(Vector3 foot, float health = 100f, string name = "Enemy")
+    {
+        var go = new GameObject(name) { Layer = CityLayers.Props };
+        go.Transform.Position = foot;
+        var c = go.AddComponent<CapsuleCollider>();
+        c.Radius = 0.3f;
+        c.Height = 1.8f;
+        c.Center = new Vector3(0f, 0.9f, 0f);
+        go.AddComponent<EnemyAI>().health = health;
+        return go;
+    }
+
+    /// <summary>
+    /// Taps an on-screen control inside a frame, after the input was sampled, as the automation script does:
+    /// a control that stands for a named input ("StrongAttack") is then seen going down.
+    /// </summary>
+    public void Tap(string control)
+    {
+        void Once()
+        {
+            W.Runtime.BeforeFrame -= Once;
+            W.Do("click", control);
+        }
+        W.Runtime.BeforeFrame += Once;
+        W.Step(3);
+    }
+
+    public static Animator Anim(SuperHero hero) => hero.GetComponent<Animator>()!;
+
+    public void Stick(float vertical) => W.Do("axis", "Vertical", vertical.ToString(System.Globalization.CultureInfo.InvariantCulture));
+
+    public void Dispose() => W.Dispose();
+}
