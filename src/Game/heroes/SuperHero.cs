@@ -599,8 +599,11 @@ public class SuperHero : Script
         if (rigidbody != null) rigidbody.MoveRotation(rotation);
     }
 
+    // A new direction rebuilds the body's shape; the per-frame ground case asks for the one it has.
     void CapsuleDirection(int direction)
     {
+        var capsule = tps != null && tps.Capsule != null ? tps.Capsule : capsuleCollider;
+        if (capsule != null && capsule.Direction == direction) return;
         if (tps != null)
         {
             if (direction == 2) tps.GlidingCollder();

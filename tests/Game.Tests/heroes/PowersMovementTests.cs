@@ -188,8 +188,8 @@ public sealed class PowersMovementTests
         var wall = Primitives.Create(PrimitiveType.Cube, "Test Wall");
         wall.Tag = "Wall";
         wall.Layer = CityLayers.Building;
-        wall.Transform.Position = w.Spawn with { Y = 3f } + new Vector3(0f, 0f, 1.5f);
-        wall.Transform.LocalScale = new Vector3(6f, 6f, 1f);
+        wall.Transform.Position = w.Spawn with { Y = 5f } + new Vector3(0f, 0f, 1.5f);
+        wall.Transform.LocalScale = new Vector3(6f, 10f, 1f);
         w.W.Step(5);
         var cc = Controller(h);
         var body = h.GetComponent<Rigidbody>()!;
@@ -214,7 +214,7 @@ public sealed class PowersMovementTests
 
         w.Stick(1f);
         Assert.True(w.W.RunUntil(() => !h.startWallRunning, 4f), "leaves the wall over its top");
-        Assert.True(h.Transform.Position.Y > 5f);
+        Assert.True(h.Transform.Position.Y > 9f);
         Assert.False(cc.WalkingOnWall);
         Assert.False(body.IsKinematic);
         Assert.True(body.UseGravity);
@@ -223,6 +223,7 @@ public sealed class PowersMovementTests
         Assert.False(anim.GetBool("OnWall"));
         Assert.Equal((h.JumpHeight, 0f, h.AirSpeed), (cc.JumpHeight, cc.FallDamage, cc.AirSpeed));
         Assert.True(w.W.RunUntil(() => cc.IsGrounded, 3f), "lands on top");
+        Assert.True(h.Transform.Position.Y > 9.9f);
     }
 
     // ---------------------------------------------------------------- the push toward a velocity
