@@ -117,8 +117,10 @@ public static class HeroAnimator
         }
         fall.AddTransition("Land", 0.1f).When("IsGrounded");
         fall.AddBehaviour(new AnimatorTag("Airborne"));
-        // Once falling, an air action that ends on a ground state (a strong attack in the air) falls on at once.
+        // Once falling, an air action that ends on a ground state (a strong attack in the air) falls on at once;
+        // a landing clears it.
         fall.AddBehaviour(new StayInFalling { atStart = true, Stay = true });
+        land.AddBehaviour(new StayInFalling { atStart = true, Stay = false });
         foreach (var name in new[] { "Idle", "Walk", "Run", "Sprint" })
             layer.FindState(name)!.AddTransition("Fall", 0.2f).When("IsGrounded", ConditionMode.IfNot).When("StayinFalling");
         land.AddExitTransition("Idle", 1f, 0.15f);
@@ -148,6 +150,7 @@ public static class HeroAnimator
         var stompLand = Clip(layer, "Stomp Land", "Stomp");
         stompLand.AddEvent(0.1f, "OnHItGroundAfterStomp");
         stompLand.AddBehaviour(new AnimatorTag("LockMovement"));
+        stompLand.AddBehaviour(new StayInFalling { atStart = true, Stay = false });
         foreach (var s in new[] { "Jump", "Jump Move", "Fall" }) layer.FindState(s)!.AddTransition("Stomp", 0.1f).When("Stomp");
         stomp.AddTransition("Stomp Land", 0.05f).When("IsGrounded");
         // A stomp pressed during another air action that lands first still lands as a stomp, so "Stomp" never
