@@ -721,11 +721,8 @@ public class WebBoyActionHandler : Script
         hookableObjects = FindHookableObjectsInFOV();
         if (hookableObjects.Count == 0)
         {
-            if (nearestHookable != null)
-            {
-                SetMarkerSprite(nearestHookable, null);
-                nearestHookable = null;
-            }
+            SetMarkerSprite(nearestHookable, null);
+            nearestHookable = null;
             return;
         }
         nearestHookable = GetNearestHookable(hookableObjects);
