@@ -120,3 +120,37 @@ public sealed class WebSwingTests
         Assert.True(r.W.RunUntil(() => r.Body.UseGravity && !r.Web.swingingMechanism_.isSwinging, 1.1f));
     }
 }
+
+[Collection("Runtime")]
+public sealed class WebFrameTests
+{
+    [Fact]
+    public void A_frame_of_swinging_pulling_searching_drawing_and_detecting_allocates_nothing()
+    {
+        using var r = new WebWorld();
+        r.Place(r.Hero.Position + new Vector3(0f, 80f, 0f));
+        r.W.Step(3);
+        r.Hub.StartSwinging();
+        Assert.True(r.W.RunUntil(() => r.Web.SwingGrapling, 1f));
+        r.Aim(r.Hero.Position + new Vector3(0f, 2f, -4f), Vector3.UnitZ);
+        WebWorld.HookBox(r.Hero.Position + new Vector3(0f, 4f, 16f), new Vector3(8f, 8f, 1f));
+        r.W.Step();
+        r.Web.multipleGraplingpoints = true;
+        r.Web.GraplingVAlues.hookSpeed = 0.01f;
+        r.Pull(r.Hero.Position + new Vector3(0f, 30f, 300f));
+        void Frame()
+        {
+            r.Web.Update();
+            r.Web.LateUpdate();
+            r.Detector.Update();
+        }
+        for (int i = 0; i < 20; i++) Frame();
+        Assert.True(r.Web.SwingGrapling);
+        Assert.True(r.Web.GraplingVAlues.isGrappling);
+        Assert.True(r.Detector.hasTarget);
+        Assert.NotNull(r.Web.nearestHookable);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 300; i++) Frame();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+}
