@@ -5,8 +5,7 @@ namespace Content.Heroes;
 /// <summary>Creates the heroes of the world at the spawn point and wires them into the level.</summary>
 public static class HeroSpawn
 {
-    public static void Build(GameController hub, Transform spawn)
-        => HeroStart.PlaceHero1(hub, spawn.Position, spawn.Rotation);
+    public static void Build(GameController hub, Transform spawn) => SwapContent.Build(hub, spawn);
 }
 
 /// <summary>Each hero's powers: flags, values and the effects they show.</summary>
