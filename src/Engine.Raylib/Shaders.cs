@@ -3,6 +3,29 @@ namespace Engine.Raylib;
 /// <summary>Our GLSL 330 programs. World positions arrive right-handed (z already flipped).</summary>
 internal static class Shaders
 {
+    // The dissolve: a surface cut away where a value noise of the world position falls under the amount
+    // (0 keeps everything, 1 nothing), with a glowing rim along the cut.
+    const string Dissolve = """
+        float dissolveHash(vec3 p) {
+            p = fract(p * 0.3183099 + 0.1);
+            p *= 17.0;
+            return fract(p.x * p.y * p.z * (p.x + p.y + p.z));
+        }
+        float dissolveNoise(vec3 x) {
+            vec3 i = floor(x);
+            vec3 f = fract(x);
+            f = f * f * (3.0 - 2.0 * f);
+            return mix(mix(mix(dissolveHash(i), dissolveHash(i + vec3(1, 0, 0)), f.x),
+                           mix(dissolveHash(i + vec3(0, 1, 0)), dissolveHash(i + vec3(1, 1, 0)), f.x), f.y),
+                       mix(mix(dissolveHash(i + vec3(0, 0, 1)), dissolveHash(i + vec3(1, 0, 1)), f.x),
+                           mix(dissolveHash(i + vec3(0, 1, 1)), dissolveHash(i + vec3(1, 1, 1)), f.x), f.y), f.z);
+        }
+        float dissolveAt(vec3 p) {
+            return clamp(dissolveNoise(p * 7.0) * 0.65 + dissolveNoise(p * 19.0) * 0.35, 0.0, 0.9999);
+        }
+
+        """;
+
     // Per-instance data: a model matrix, a colour and an emission colour, after the mesh attributes.
     public const string LitVertex = """
         #version 330
@@ -33,8 +56,7 @@ internal static class Shaders
         }
         """;
 
-    public const string LitFragment = """
-        #version 330
+    public const string LitFragment = "#version 330\n" + Dissolve + """
         in vec3 wPos;
         in vec3 wNormal;
         in vec2 uv;
@@ -81,6 +103,11 @@ internal static class Shaders
         }
 
         void main() {
+            float cut = 0.0;
+            if (emission.a > 0.0) {
+                cut = dissolveAt(wPos) - emission.a;
+                if (cut < 0.0) discard;
+            }
             vec4 base = tint;
             if (hasTexture == 1) base *= texture(texture0, uv);
             if (base.a < 0.01) discard;
@@ -113,6 +140,7 @@ internal static class Shaders
                 color = base.rgb * light;
             }
             color += emission.rgb;
+            if (emission.a > 0.0 && cut < 0.06) color += vec3(1.0, 0.55, 0.15) * (1.0 - cut / 0.06) * 2.0;
             if (fogMode > 0) {
                 float dist = length(cameraPos - wPos);
                 float f = 1.0;
@@ -129,14 +157,27 @@ internal static class Shaders
         #version 330
         in vec3 vertexPosition;
         layout(location = 8) in mat4 iModel;
+        layout(location = 13) in vec4 iEmission;
         uniform mat4 viewProj;
-        void main() { gl_Position = viewProj * iModel * vec4(vertexPosition, 1.0); }
+        out vec3 wPos;
+        out float dissolve;
+        void main() {
+            vec4 wp = iModel * vec4(vertexPosition, 1.0);
+            wPos = wp.xyz;
+            dissolve = iEmission.a;
+            gl_Position = viewProj * wp;
+        }
         """;
 
-    public const string DepthFragment = """
-        #version 330
+    // A dissolving surface casts the shadow of what is left of it.
+    public const string DepthFragment = "#version 330\n" + Dissolve + """
+        in vec3 wPos;
+        in float dissolve;
         out vec4 finalColor;
-        void main() { finalColor = vec4(1.0); }
+        void main() {
+            if (dissolve > 0.0 && dissolveAt(wPos) < dissolve) discard;
+            finalColor = vec4(1.0);
+        }
         """;
 
     // Full-screen passes draw one triangle from the vertex id.
