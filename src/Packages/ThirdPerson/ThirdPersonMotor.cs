@@ -199,6 +199,9 @@ namespace ThirdPerson
             colliderRadius = capsule.Radius;
             currentStamina = MaxStamina;
             highestY = Transform.Position.Y;
+            // Standing from the first frame, so a character placed on the ground does not play a fall.
+            MeasureGround();
+            isGrounded = groundDistance <= GroundMinDistance;
             OnInitialized();
         }
 
