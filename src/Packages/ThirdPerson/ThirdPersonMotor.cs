@@ -176,13 +176,13 @@ namespace ThirdPerson
 
         // ---------------------------------------------------------------- set-up
 
-        public override void Awake()
+        public override void Awake() => Init();
+
+        public override void Start()
         {
-            base.Awake();
+            base.Start();
             Init();
         }
-
-        public override void Start() => Init();
 
         /// <summary>Finds the body, capsule and animator and remembers the capsule's standard size.</summary>
         public void Init()
