@@ -62,7 +62,7 @@ namespace ThirdPerson
         /// <summary>Mouse movement and the right stick.</summary>
         public string CameraXInput = "Mouse X";
         public string CameraYInput = "Mouse Y";
-        /// <summary>The on-screen swipe area; the first one in the scene when empty.</summary>
+        /// <summary>The on-screen swipe area; the first one switched on when empty.</summary>
         public Packages.Joystick.TouchPad? TouchPad;
 
         /// <summary>Ignore every move input (the character stands).</summary>
@@ -76,7 +76,6 @@ namespace ThirdPerson
         public ThirdPersonCamera? TpCamera;
 
         [NonSerialized] protected ThirdPersonController? cc;
-        [NonSerialized] float padSearch;
 
         public ThirdPersonController? Controller => cc;
 
@@ -156,21 +155,24 @@ namespace ThirdPerson
             if (!FindCamera()) return;
             if (cc!.RotateTarget == null) cc.RotateTarget = TpCamera!.Transform;
             if (LockCameraInput) return;
-            if (TouchPad == null && (padSearch -= Time.UnscaledDeltaTime) <= 0f)
-            {
-                padSearch = 1f;
-                TouchPad = FindObjectOfType<Packages.Joystick.TouchPad>();
-            }
+            var pad = TouchPad != null ? TouchPad : FirstPad();
             // A mouse dragging an on-screen control is not looking around.
             bool dragging = (Input.GetMouseButton(0) || Input.GetMouseButton(1)) && ThirdPersonInputMap.PointerOverUi();
             float x = dragging ? 0f : Input.GetAxis(CameraXInput);
             float y = dragging ? 0f : Input.GetAxis(CameraYInput);
-            if (TouchPad != null && TouchPad.IsActiveAndEnabled)
+            if (pad != null && pad.IsActiveAndEnabled)
             {
-                x = ThirdPersonInputMap.Stronger(x, TouchPad.Horizontal);
-                y = ThirdPersonInputMap.Stronger(y, TouchPad.Vertical);
+                x = ThirdPersonInputMap.Stronger(x, pad.Horizontal);
+                y = ThirdPersonInputMap.Stronger(y, pad.Vertical);
             }
             if (x != 0f || y != 0f) TpCamera!.RotateCamera(x, y);
+        }
+
+        /// <summary>The first swipe area switched on in the scene.</summary>
+        static Packages.Joystick.TouchPad? FirstPad()
+        {
+            var pads = Packages.Joystick.OnScreenControls.System().Pads;
+            return pads.Count > 0 ? pads[0] : null;
         }
 
         /// <summary>The camera's framing for this frame.</summary>
