@@ -473,6 +473,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     static RColor C(Color c) => new(B(c.R), B(c.G), B(c.B), B(c.A));
 
+    /// <summary>Effect materials tint with "_TintColor" when they have one, else with their colour.</summary>
+    static Color Tint(Material? m) => m is null ? Color.White : m.Colors.TryGetValue("_TintColor", out var t) ? t : m.Color;
+
     void Sprite(SpriteRenderer s, Vector3 camRight, Vector3 camUp)
     {
         uint tex = TextureOf(s, s.Sprite, out var uv);
@@ -484,7 +487,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         var centre = F(t.Position) + right * ((0.5f - pivot.X) * size.X) + up * ((0.5f - pivot.Y) * size.Y);
         var hx = right * (size.X * 0.5f) * (s.FlipX ? -1 : 1);
         var hy = up * (size.Y * 0.5f) * (s.FlipY ? -1 : 1);
-        var col = C(s.Color * (s.SharedMaterial?.Color ?? Color.White));
+        var col = C(s.Color * Tint(s.SharedMaterial));
         // Textures are stored top row first: v runs downwards.
         float u0 = uv.X, u1 = uv.XMax, v0 = 1f - uv.YMax, v1 = 1f - uv.Y;
         // Quads keep the texture set just before them (other modes reset it).
@@ -502,7 +505,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         int n = s.PositionCount;
         if (n < 2) return;
         uint tex = TextureOf(s, null, out _);
-        var tint = s.SharedMaterial?.Color ?? Color.White;
+        var tint = Tint(s.SharedMaterial);
         bool trail = s is TrailRenderer;
         // Quads keep the texture set just before them (other modes reset it).
         Rlgl.SetTexture(tex);
@@ -544,7 +547,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         if (live.Length == 0) return;
         var m = ps.SharedMaterial;
         uint tex = gpu.Texture(m?.MainTexture)?.Id ?? gpu.Texture(DefaultSprites.Circle.Texture)?.Id ?? white.Id;
-        var tint = m?.Color ?? Color.White;
+        var tint = Tint(m);
         Rlgl.DrawRenderBatchActive();
         RL.BeginBlendMode(ps.Additive ? BlendMode.Additive : BlendMode.Alpha);
         // Quads keep the texture set just before them (other modes reset it).
