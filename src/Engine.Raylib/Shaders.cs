@@ -99,8 +99,8 @@ internal static class Shaders
                 vec3 v = normalize(cameraPos - wPos);
                 float nd = max(dot(n, -sunDir), 0.0);
                 vec3 h = normalize(v - sunDir);
-                float spec = pow(max(dot(n, h), 0.0), 32.0) * 0.15 * step(0.0001, nd);
-                vec3 light = amb + (sunColor * (nd + spec)) * shadowAt(n);
+                float shine = pow(max(dot(n, h), 0.0), 32.0) * 0.15 * step(0.0001, nd);
+                vec3 light = amb + (sunColor * (nd + shine)) * shadowAt(n);
                 // Only the lights that reach this object (chosen per object, at most four).
                 for (int j = 0; j < 4; j++) {
                     int i = int(lightIndex[j]);
@@ -211,10 +211,10 @@ internal static class Shaders
         void main() {
             vec3 c = vec3(0.0);
             float total = 0.0;
-            for (int x = -2; x <= 2; x++)
-                for (int y = -2; y <= 2; y++) {
-                    float w = exp(-float(x * x + y * y) * 0.25);
-                    c += bright(fragUv + vec2(x, y) * texel * 6.0) * w;
+            for (int x = -1; x <= 1; x++)
+                for (int y = -1; y <= 1; y++) {
+                    float w = x == 0 && y == 0 ? 2.0 : (x == 0 || y == 0 ? 1.0 : 0.6);
+                    c += bright(fragUv + vec2(x, y) * texel * 10.0) * w;
                     total += w;
                 }
             finalColor = vec4(c / total, 1.0);
