@@ -18,7 +18,7 @@ internal sealed class GpuMesh
 /// <summary>Uploads meshes and textures on first use and again when their version changes.</summary>
 internal sealed unsafe class GpuCache : IDisposable
 {
-    public const int InstanceFloats = 24;
+    public const int InstanceFloats = 28;
     public const int InstanceBytes = InstanceFloats * 4;
     public const int MaxInstances = 4096;
 
@@ -73,9 +73,9 @@ internal sealed unsafe class GpuCache : IDisposable
             g.Count = tris.Length;
             g.Indexed = false;
         }
-        // The shared instance buffer feeds locations 8..13: a matrix and two colours per instance.
+        // The shared instance buffer feeds locations 8..14: a matrix, two colours and four light indices.
         Rlgl.EnableVertexBuffer(InstanceBuffer);
-        for (int i = 0; i < 6; i++)
+        for (int i = 0; i < 7; i++)
         {
             uint loc = (uint)(8 + i);
             Rlgl.SetVertexAttribute(loc, 4, Rlgl.FLOAT, false, InstanceBytes, i * 16);
