@@ -38,7 +38,7 @@ namespace ThirdPerson
         /// <summary>A mouse button held that went down over the world.</summary>
         public static bool MouseHeld(int button) => Input.GetMouseButton(button) && !PointerOverUi();
 
-        static bool PointerOverUi()
+        public static bool PointerOverUi()
         {
             var es = EventSystem.Current;
             return es != null && es.IsPointerOverGameObject();
@@ -59,11 +59,11 @@ namespace ThirdPerson
         public string CrouchInput = "Crouch";
         public string StrafeInput = "Strafe";
         public string RollInput = "Roll";
+        /// <summary>Mouse movement and the right stick.</summary>
         public string CameraXInput = "Mouse X";
         public string CameraYInput = "Mouse Y";
-        /// <summary>The on-screen swipe area's axes.</summary>
-        public string TouchPadXInput = "Mouse X2";
-        public string TouchPadYInput = "Mouse Y2";
+        /// <summary>The on-screen swipe area; the first one in the scene when empty.</summary>
+        public Packages.Joystick.TouchPad? TouchPad;
 
         /// <summary>Ignore every move input (the character stands).</summary>
         public bool LockInput;
@@ -76,6 +76,7 @@ namespace ThirdPerson
         public ThirdPersonCamera? TpCamera;
 
         [NonSerialized] protected ThirdPersonController? cc;
+        [NonSerialized] float padSearch;
 
         public ThirdPersonController? Controller => cc;
 
@@ -155,8 +156,20 @@ namespace ThirdPerson
             if (!FindCamera()) return;
             if (cc!.RotateTarget == null) cc.RotateTarget = TpCamera!.Transform;
             if (LockCameraInput) return;
-            float x = ThirdPersonInputMap.Stronger(Input.GetAxis(CameraXInput), Input.GetAxis(TouchPadXInput));
-            float y = ThirdPersonInputMap.Stronger(Input.GetAxis(CameraYInput), Input.GetAxis(TouchPadYInput));
+            if (TouchPad == null && (padSearch -= Time.UnscaledDeltaTime) <= 0f)
+            {
+                padSearch = 1f;
+                TouchPad = FindObjectOfType<Packages.Joystick.TouchPad>();
+            }
+            // A mouse dragging an on-screen control is not looking around.
+            bool dragging = (Input.GetMouseButton(0) || Input.GetMouseButton(1)) && ThirdPersonInputMap.PointerOverUi();
+            float x = dragging ? 0f : Input.GetAxis(CameraXInput);
+            float y = dragging ? 0f : Input.GetAxis(CameraYInput);
+            if (TouchPad != null && TouchPad.IsActiveAndEnabled)
+            {
+                x = ThirdPersonInputMap.Stronger(x, TouchPad.Horizontal);
+                y = ThirdPersonInputMap.Stronger(y, TouchPad.Vertical);
+            }
             if (x != 0f || y != 0f) TpCamera!.RotateCamera(x, y);
         }
 

@@ -176,13 +176,13 @@ namespace ThirdPerson
 
         // ---------------------------------------------------------------- set-up
 
-        public override void Awake()
+        public override void Awake() => Init();
+
+        public override void Start()
         {
-            base.Awake();
+            base.Start();
             Init();
         }
-
-        public override void Start() => Init();
 
         /// <summary>Finds the body, capsule and animator and remembers the capsule's standard size.</summary>
         public void Init()
@@ -199,6 +199,9 @@ namespace ThirdPerson
             colliderRadius = capsule.Radius;
             currentStamina = MaxStamina;
             highestY = Transform.Position.Y;
+            // Standing from the first frame, so a character placed on the ground does not play a fall.
+            MeasureGround();
+            isGrounded = groundDistance <= GroundMinDistance;
             OnInitialized();
         }
 
