@@ -67,6 +67,7 @@ public static class MainMenuScene
         Ui.Button(canvas, "New Game Button", "NEW GAME", left, new Vector2(60, 120), new Vector2(300, 64), menu, nameof(MainMenuManager.NewGame), Ui.AccentColor);
         Ui.Button(canvas, "Continue Button", "CONTINUE", left, new Vector2(60, 40), new Vector2(300, 64), menu, nameof(MainMenuManager.Continue));
         var levelsButton = Ui.Button(canvas, "Levels Button", "LEVELS", left, new Vector2(60, -40), new Vector2(300, 64));
+        var settingsButton = Ui.Button(canvas, "Settings Button", "SETTINGS", left, new Vector2(60, -120), new Vector2(300, 64));
         Ui.Button(canvas, "Exit Button", "EXIT", left, new Vector2(60, -200), new Vector2(300, 64), menu, nameof(MainMenuManager.Exit), Ui.DangerColor);
 
         // Hero variation picker, under the pedestal.
@@ -119,6 +120,9 @@ public static class MainMenuScene
         ok.OnClick.AddCall(coins.GameObject, "SetActive", false);
         coins.GameObject.SetActive(false);
         menu.CoinsMsg = coins.GameObject;
+
+        menu.settings = SettingsScreen.Build(Ui.Canvas("Settings Canvas", 15).Transform, mainMenu: true);
+        settingsButton.OnClick.AddCall(menu.settings.GameObject, "SetActive", true);
 
         var loading = Ui.Backdrop(canvas, "Loading Screen", new Color(0.04f, 0.05f, 0.08f, 1f));
         Ui.Caption(loading.Transform, "LOADING...", 40);
