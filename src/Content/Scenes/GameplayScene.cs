@@ -52,7 +52,6 @@ public static class GameplayScene
         tps.AddComponent<FreeCamera>();
         hub.TpsCam = tps;
         hub.thirdPersonCam = tps.Transform;
-        Heroes.HeroStart.PlaceHero1(hub, spawn.Transform.Position, spawn.Transform.Rotation);
 
         var carCam = new GameObject("CorvanCam");
         var carCamera = carCam.AddComponent<Camera>();
