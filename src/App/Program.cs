@@ -1,5 +1,5 @@
 using Engine;
-using Engine.RaylibBackend;
+using Engine.Raylib;
 
 var options = HostOptions.Parse(args, out var error);
 if (options is null)

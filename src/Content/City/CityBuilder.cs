@@ -65,6 +65,8 @@ public static class CityBuilder
         }
         foreach (var go in ledges.Emit(buildings, Ledge, CityLayers.Building))
             go.AddComponent<MeshCollider>().SharedMesh = go.GetComponent<MeshFilter>()!.SharedMesh;
+        CityWalls.Decorate(layout, buildings);
+        HookPoints.Place(layout, buildings);
 
         var props = new GameObject("Props", t).Transform;
         foreach (var p in layout.Lamps)

@@ -118,6 +118,8 @@ public static class HeroTemplates
         go.AddComponent<SuperHero>();
         var cc = go.AddComponent<HeroController>();
         Tune(cc, heavy);
+        HeroPowers.Configure(go, kind);
+        WebMoves.Configure(go, kind);
         var melee = go.AddComponent<MeleeManager>();
         melee.DefaultDamage = heavy ? 18 : 10;
         melee.DefaultHitRadius = heavy ? 0.6f : 0.45f;

@@ -22,6 +22,7 @@ public static class CityScene
     static void Build(Scene scene)
     {
         var city = CityBuilder.Build(Layout);
+        Lighting.CityLighting.AddTo(city.Transform);
         var nav = new GameObject("City NavMesh", city.Transform);
         nav.AddComponent<NavMeshSurface>().Data = Navigation;
     }

@@ -38,7 +38,7 @@ public static class GameplayScene
         hub.missionManager = new GameObject("MissionManager").AddComponent<MissionManager>();
         hub.saveLoad = hubObj.AddComponent<SaveLoadGame>();
         hub.callLightmapBlending = hubObj.AddComponent<CallLightmapBlending>();
-        hub.Settings = hubObj.AddComponent<Settings>();
+        Lighting.CityLighting.SetUpCycle(hub.callLightmapBlending);
 
         var spawn = new GameObject("PlayerSpawnPoint") { Tag = "Respawn" };
         spawn.Transform.Position = CityScene.Layout.SpawnPoint;
@@ -52,7 +52,6 @@ public static class GameplayScene
         tps.AddComponent<FreeCamera>();
         hub.TpsCam = tps;
         hub.thirdPersonCam = tps.Transform;
-        Heroes.HeroStart.PlaceHero1(hub, spawn.Transform.Position, spawn.Transform.Rotation);
 
         var carCam = new GameObject("CorvanCam");
         var carCamera = carCam.AddComponent<Camera>();
@@ -63,7 +62,9 @@ public static class GameplayScene
         hub.CorvanMainCam = carCamera;
 
         BuildHud(hub);
-        BuildMenus(hub);
+        BuildMenus(hub, cam);
+        Heroes.HeroSpawn.Build(hub, spawn.Transform);
+        Heroes.PracticeDummies.Place(spawn.Transform.Position);
         return hub;
     }
 
@@ -226,15 +227,17 @@ public static class GameplayScene
         return c;
     }
 
-    static void BuildMenus(GameController hub)
+    static void BuildMenus(GameController hub, Camera worldCamera)
     {
         var menus = Ui.Canvas("Menu Canvas", 10).Transform;
+        hub.Settings = SettingsScreen.Build(Ui.Canvas("Settings Canvas", 15).Transform, mainMenu: false, worldCamera);
 
         var pause = Ui.Backdrop(menus, "Pause Menu");
         Ui.Label(pause.Transform, "Pause Title", "PAUSED", Ui.Center, new Vector2(0, 160), new Vector2(500, 80), 56, bold: true);
         Ui.Bind(Ui.Button(pause.Transform, "Resume Button", "RESUME", Ui.Center, new Vector2(0, 50), new Vector2(320, 70), hub, nameof(GameController.Resume), Ui.AccentColor), "Pause");
         Ui.Button(pause.Transform, "Restart Button", "RESTART", Ui.Center, new Vector2(0, -40), new Vector2(320, 70), hub, nameof(GameController.Restart));
         Ui.Button(pause.Transform, "Home Button", "HOME", Ui.Center, new Vector2(0, -130), new Vector2(320, 70), hub, nameof(GameController.Home), Ui.DangerColor);
+        Ui.Button(pause.Transform, "Settings Button", "SETTINGS", Ui.Center, new Vector2(0, -220), new Vector2(320, 70)).OnClick.AddCall(hub.Settings.GameObject, "SetActive", true);
         pause.GameObject.SetActive(false);
         hub.pauseMenu = pause.GameObject;
 

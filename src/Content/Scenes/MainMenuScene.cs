@@ -67,6 +67,7 @@ public static class MainMenuScene
         Ui.Button(canvas, "New Game Button", "NEW GAME", left, new Vector2(60, 120), new Vector2(300, 64), menu, nameof(MainMenuManager.NewGame), Ui.AccentColor);
         Ui.Button(canvas, "Continue Button", "CONTINUE", left, new Vector2(60, 40), new Vector2(300, 64), menu, nameof(MainMenuManager.Continue));
         var levelsButton = Ui.Button(canvas, "Levels Button", "LEVELS", left, new Vector2(60, -40), new Vector2(300, 64));
+        var settingsButton = Ui.Button(canvas, "Settings Button", "SETTINGS", left, new Vector2(60, -120), new Vector2(300, 64));
         Ui.Button(canvas, "Exit Button", "EXIT", left, new Vector2(60, -200), new Vector2(300, 64), menu, nameof(MainMenuManager.Exit), Ui.DangerColor);
 
         // Hero variation picker, under the pedestal.
@@ -77,15 +78,16 @@ public static class MainMenuScene
             var tab = Ui.Button(picker, "Hero Tab " + i, "HERO " + (i + 1), Ui.TopLeft, new Vector2(i * 190, 0), new Vector2(170, 56));
             tab.OnClick.AddCall(menu, nameof(MainMenuManager.SelectPlayer), i);
             var lockImg = Ui.Panel(tab.Transform, "Lock " + i, Ui.TopRight, new Vector2(-6, -6), new Vector2(30, 30), Ui.DangerColor);
-            Ui.Caption(lockImg.Transform, "L", 18);
+            Ui.Caption(lockImg.Transform, "X", 18);
             locks[i] = lockImg.GameObject;
         }
         menu.Locks = locks;
         var next = Ui.Button(picker, "Next Button", "SELECT", Ui.BottomLeft, new Vector2(0, 0), new Vector2(270, 64), color: Ui.AccentColor);
         var buy = Ui.Button(picker, "Buy Button", "BUY", Ui.BottomLeft, new Vector2(0, 0), new Vector2(270, 64), menu, nameof(MainMenuManager.BuyButnFunc), Ui.AccentColor);
         buy.GameObject.SetActive(false);
-        var price = Ui.Label(picker, "Price Text", "0", Ui.BottomLeft, new Vector2(290, 0), new Vector2(200, 64), 30, TextAnchor.MiddleLeft, bold: true);
-        Ui.Label(picker, "Price Icon", "<sprite=0>", Ui.BottomLeft, new Vector2(420, 0), new Vector2(60, 64), 30);
+        // The price sits on the buy button, so it shows only for a variation not owned yet.
+        var price = Ui.Label(buy.Transform, "Price Text", "0", Ui.Center, new Vector2(210, 0), new Vector2(140, 64), 30, TextAnchor.MiddleRight, bold: true);
+        Ui.Label(buy.Transform, "Price Icon", "<sprite=0>", Ui.Center, new Vector2(305, 0), new Vector2(50, 64), 30);
         menu.NextButn = next.GameObject;
         menu.BuyButn = buy.GameObject;
         menu.priceText = price;
@@ -118,6 +120,9 @@ public static class MainMenuScene
         ok.OnClick.AddCall(coins.GameObject, "SetActive", false);
         coins.GameObject.SetActive(false);
         menu.CoinsMsg = coins.GameObject;
+
+        menu.settings = SettingsScreen.Build(Ui.Canvas("Settings Canvas", 15).Transform, mainMenu: true);
+        settingsButton.OnClick.AddCall(menu.settings.GameObject, "SetActive", true);
 
         var loading = Ui.Backdrop(canvas, "Loading Screen", new Color(0.04f, 0.05f, 0.08f, 1f));
         Ui.Caption(loading.Transform, "LOADING...", 40);

@@ -15,26 +15,15 @@ public static class Ui
     /// <summary>A screen-space canvas drawn above the world in ascending sort order.</summary>
     public static GameObject Canvas(string name, int sortOrder, Transform? parent = null)
     {
-        var go = new GameObject(name, parent) { Layer = 5 };
-        RectTransform.Of(go);
-        go.AddComponent<Canvas>().SortingOrder = sortOrder;
-        go.AddComponent<CanvasScaler>();
-        go.AddComponent<GraphicRaycaster>();
+        var go = UiFactory.Canvas(name, sortOrder, parent).GameObject;
+        go.Layer = 5;
         return go;
     }
 
-    /// <summary>An empty rectangle; anchors in 0..1 of the parent, position of its pivot from there, size in canvas units.</summary>
+    /// <summary>An empty rectangle; anchors in 0..1 of the parent, position of its pivot from there, size in canvas units.
+    /// The pivot defaults to the anchor, so a rectangle anchored at a corner grows away from it.</summary>
     public static RectTransform Rect(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null)
-    {
-        var go = new GameObject(name, parent) { Layer = 5 };
-        var r = RectTransform.Of(go);
-        r.AnchorMin = anchor;
-        r.AnchorMax = anchor;
-        r.Pivot = pivot ?? anchor;
-        r.AnchoredPosition = position;
-        r.SizeDelta = size;
-        return r;
-    }
+        => UiFactory.Rect(parent, name, anchor, position, size, pivot ?? anchor);
 
     /// <summary>A rectangle that covers its parent, less the insets.</summary>
     public static RectTransform Fill(Transform parent, string name, float inset = 0f)
@@ -43,11 +32,12 @@ public static class Ui
         return RectTransform.Of(go).Stretch(inset, inset, inset, inset);
     }
 
-    public static Image Panel(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Color? color = null)
+    public static Image Panel(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Color? color = null, Sprite? sprite = null)
     {
-        var r = Rect(parent, name, anchor, position, size);
-        var img = r.GameObject.AddComponent<Image>();
+        var img = Rect(parent, name, anchor, position, size).GameObject.AddComponent<Image>();
         img.Color = color ?? PanelColor;
+        img.Sprite = sprite ?? DefaultSprites.RoundedRect;
+        img.Type = ImageType.Sliced;
         return img;
     }
 
@@ -61,13 +51,8 @@ public static class Ui
     public static Text Label(Transform parent, string name, string text, Vector2 anchor, Vector2 position, Vector2 size,
         float fontSize = 24f, TextAnchor align = TextAnchor.MiddleCenter, Color? color = null, bool bold = false)
     {
-        var r = Rect(parent, name, anchor, position, size);
-        var t = r.GameObject.AddComponent<Text>();
-        t.Value = text;
-        t.FontSize = fontSize;
-        t.Alignment = align;
-        t.Color = color ?? TextColor;
-        t.RaycastTarget = false;
+        var t = UiFactory.Text(parent, name, text, anchor, position, size, fontSize, align, color ?? TextColor);
+        t.RectTransform.Pivot = anchor;
         if (bold) t.FontStyle = FontStyle.Bold;
         return t;
     }
@@ -87,9 +72,9 @@ public static class Ui
 
     /// <summary>A button that calls <paramref name="method"/> on <paramref name="target"/> when clicked.</summary>
     public static Button Button(Transform parent, string name, string caption, Vector2 anchor, Vector2 position, Vector2 size,
-        Object? target = null, string? method = null, Color? color = null, float fontSize = 24f)
+        Object? target = null, string? method = null, Color? color = null, float fontSize = 24f, Sprite? sprite = null)
     {
-        var img = Panel(parent, name, anchor, position, size, color ?? ButtonColor);
+        var img = Panel(parent, name, anchor, position, size, color ?? ButtonColor, sprite);
         var b = img.GameObject.AddComponent<Button>();
         b.TargetGraphic = img;
         if (caption.Length > 0) Caption(img.Transform, caption, fontSize);
@@ -101,7 +86,8 @@ public static class Ui
     public static EventTrigger HoldButton(Transform parent, string name, string caption, Vector2 anchor, Vector2 position, float size,
         Object target, string downMethod, string upMethod)
     {
-        var img = Panel(parent, name, anchor, position, new Vector2(size, size), RoundButtonColor);
+        var img = Panel(parent, name, anchor, position, new Vector2(size, size), RoundButtonColor, DefaultSprites.Circle);
+        img.Type = ImageType.Simple;
         Caption(img.Transform, caption, size * 0.22f);
         var trigger = img.GameObject.AddComponent<EventTrigger>();
         trigger.Entry(EventTriggerType.PointerDown).Callback.AddCall(target, downMethod);
@@ -112,7 +98,11 @@ public static class Ui
     /// <summary>A round touch button that fires once per tap.</summary>
     public static Button TapButton(Transform parent, string name, string caption, Vector2 anchor, Vector2 position, float size,
         Object? target, string? method)
-        => Button(parent, name, caption, anchor, position, new Vector2(size, size), target, method, RoundButtonColor, size * 0.22f);
+    {
+        var b = Button(parent, name, caption, anchor, position, new Vector2(size, size), target, method, RoundButtonColor, size * 0.22f, DefaultSprites.Circle);
+        ((Image)b.TargetGraphic!).Type = ImageType.Simple;
+        return b;
+    }
 
     /// <summary>Lets the control's key and gamepad button from the on-screen controls table press it too.</summary>
     public static OnScreenButton Bind(Component control, string inputName)

@@ -82,12 +82,6 @@ public class Button : Selectable, IPointerClickHandler
         if (e.Button != PointerButton.Left || !IsInteractable()) return;
         OnClick.Invoke();
     }
-
-    /// <summary>Clicks from code, as a tap would.</summary>
-    public void Press()
-    {
-        if (IsInteractable()) OnClick.Invoke();
-    }
 }
 
 /// <summary>An on/off switch: each click flips it; the graphic (a checkmark) shows while on.</summary>
@@ -433,7 +427,8 @@ public class ScrollRect : UIBehaviour, IBeginDragHandler, IDragHandler, IEndDrag
     /// <summary>Inertia, clamping and snapping, once per frame before layout.</summary>
     internal void Tick(float dt)
     {
-        if (Content is null || dragging || dt <= 0f) return;
+        // Nothing to keep inside the view before the content's first layout.
+        if (Content is null || dragging || dt <= 0f || Content.layoutStamp == 0 || View.layoutStamp == 0) return;
         if (velocity != Vector2.Zero)
         {
             velocity *= MathF.Pow(DecelerationRate, dt);

@@ -1,0 +1,172 @@
+using Content.Scenes;
+using Packages.Lighting;
+
+namespace Content.Lighting;
+
+/// <summary>
+/// The night city's light: its lighting scenario (a whole day from midnight to midnight), the sky, the sun and
+/// the moon on the day/night controller, and the weather with its rain and thunder.
+/// </summary>
+public static class CityLighting
+{
+    public const string ScenarioName = "Lighting/" + CityScene.Name;
+
+    /// <summary>One day of the cycle in blend-time units (seconds of play).</summary>
+    public const float DayLength = 1200f;
+
+    /// <summary>A new game starts in the morning, with the sun well up.</summary>
+    public const float StartTime = 760f;
+
+    [ContentRegistration]
+    static void Register() => Resources.Register(ScenarioName, MakeScenario);
+
+    /// <summary>The city's scenario of the running game.</summary>
+    public static LightingScenario Scenario => Resources.Load<LightingScenario>(ScenarioName)!;
+
+    /// <summary>Sets the world's day/night cycle to run through the city's scenario.</summary>
+    public static void SetUpCycle(CallLightmapBlending cycle)
+    {
+        cycle.lightingScenario = Scenario;
+        cycle.blendingLength = DayLength;
+        cycle.blendingType = CallLightmapBlending.BlendingType.Cyclic;
+        cycle.blendingDirection = BlendingDirection.FirstToLast;
+        cycle.currentBlendingTime = StartTime;
+    }
+
+    /// <summary>Adds the city's sky, sun, moon, day/night controller, lighting switcher and weather under <paramref name="cityRoot"/>.</summary>
+    public static GameObject AddTo(Transform cityRoot)
+    {
+        var root = new GameObject("City Lighting", cityRoot);
+
+        var switcher = root.AddComponent<LightingSwitcher>();
+        switcher.lightingScenarios = [Scenario];
+        switcher.initialFactor = StartTime / DayLength;
+
+        var sky = new Material(Color.White, "City Sky") { Shader = "Sky" };
+        sky.SetColor("_SkyTint", new Color(0.3f, 0.5f, 0.9f));
+        sky.SetColor("_GroundColor", new Color(0.22f, 0.21f, 0.2f));
+        sky.SetFloat("_Exposure", 1f);
+
+        var lights = new GameObject("Sky Lights", root.Transform);
+        var sun = DirectionalLight(lights.Transform, "Sun", new Color(1f, 0.95f, 0.88f));
+        var moon = DirectionalLight(lights.Transform, "Moon", new Color(0.55f, 0.65f, 0.9f));
+        var dayNight = lights.AddComponent<DayNightController>();
+        dayNight.sun = sun;
+        dayNight.moon = moon;
+        dayNight.maxSunIntensity = 1.15f;
+        dayNight.maxMoonIntensity = 0.45f;
+        dayNight.nightSkyExposure = 0.3f;
+        dayNight.daySkyExposure = 1f;
+        dayNight.gradient.SetKeys(
+        [
+            new(new Color(1f, 0.35f, 0.15f), 0.22f),
+            new(new Color(1f, 0.72f, 0.45f), 0.27f),
+            new(new Color(1f, 0.95f, 0.88f), 0.35f),
+            new(new Color(1f, 0.95f, 0.88f), 0.65f),
+            new(new Color(1f, 0.6f, 0.35f), 0.72f),
+            new(new Color(0.9f, 0.3f, 0.15f), 0.76f),
+        ], [new(1f, 0f), new(1f, 1f)]);
+
+        var weather = root.AddComponent<wethercontroller>();
+        weather.Skybox = sky;
+        // Flashes are for stormy nights a scene or timeline switches on.
+        weather.ThunderEffect = false;
+        var thunder = new GameObject("Thunder", root.Transform).AddComponent<AudioSource>();
+        thunder.PlayOnAwake = false;
+        weather.thunderAudioSource = thunder;
+        weather.Thunder = AudioClip.NoiseBurst("Thunder", 2.5f, 0.8f, decay: 1.4f, seed: 7);
+        weather.ThunderLow = AudioClip.NoiseBurst("Thunder Low", 3f, 0.35f, decay: 1.1f, seed: 11);
+        weather.rain = Rain.Build(root.Transform);
+        return root;
+    }
+
+    static Light DirectionalLight(Transform parent, string name, Color color)
+    {
+        var l = new GameObject(name, parent).AddComponent<Light>();
+        l.Type = LightType.Directional;
+        l.Color = color;
+        l.Intensity = 0f;
+        l.Shadows = LightShadows.Soft;
+        return l;
+    }
+
+    // Blend factor 0 and 1 are midnight; the day runs from about 0.51 to 0.85 of the cycle, where the
+    // cycle raises its day and night events.
+    static readonly Color NightSky = new(0.14f, 0.16f, 0.28f), NightEquator = new(0.1f, 0.11f, 0.18f), NightGround = new(0.05f, 0.05f, 0.08f);
+    static readonly Color NightFog = new(0.05f, 0.06f, 0.10f), NightTint = new(0.02f, 0.03f, 0.08f), NightHorizon = new(0.08f, 0.10f, 0.18f);
+
+    static LightingScenario MakeScenario()
+    {
+        var s = new LightingScenario(CityScene.Name) { Fog = true, FogMode = FogMode.Exponential };
+        Night(s, 0f, 0f);
+        Night(s, 0.45f, 0.204f);
+        s.Add(new LightingKeyframe(0.53f)
+        {
+            AmbientSky = new(0.55f, 0.45f, 0.45f), AmbientEquator = new(0.5f, 0.38f, 0.3f), AmbientGround = new(0.2f, 0.16f, 0.14f),
+            FogColor = new(0.75f, 0.55f, 0.45f), FogDensity = 0.003f,
+            SkyTint = new(0.35f, 0.4f, 0.6f), SkyHorizon = new(0.98f, 0.62f, 0.4f),
+        }.With(nameof(DayNightController.mls_b_currentTimeOfDay), 0.24f));
+        Day(s, 0.6f, 0.35f);
+        Day(s, 0.8f, 0.67f);
+        s.Add(new LightingKeyframe(0.85f)
+        {
+            AmbientSky = new(0.5f, 0.38f, 0.42f), AmbientEquator = new(0.45f, 0.3f, 0.28f), AmbientGround = new(0.15f, 0.12f, 0.12f),
+            FogColor = new(0.7f, 0.45f, 0.38f), FogDensity = 0.003f,
+            SkyTint = new(0.25f, 0.22f, 0.45f), SkyHorizon = new(0.95f, 0.5f, 0.3f),
+        }.With(nameof(DayNightController.mls_b_currentTimeOfDay), 0.75f));
+        Night(s, 0.9f, 0.83f);
+        Night(s, 1f, 1f);
+        return s;
+    }
+
+    static void Night(LightingScenario s, float at, float timeOfDay) => s.Add(new LightingKeyframe(at)
+    {
+        AmbientSky = NightSky, AmbientEquator = NightEquator, AmbientGround = NightGround,
+        FogColor = NightFog, FogDensity = 0.004f, SkyTint = NightTint, SkyHorizon = NightHorizon,
+    }.With(nameof(DayNightController.mls_b_currentTimeOfDay), timeOfDay));
+
+    static void Day(LightingScenario s, float at, float timeOfDay) => s.Add(new LightingKeyframe(at)
+    {
+        AmbientSky = new(0.6f, 0.68f, 0.8f), AmbientEquator = new(0.45f, 0.47f, 0.5f), AmbientGround = new(0.22f, 0.2f, 0.18f),
+        FogColor = new(0.68f, 0.75f, 0.85f), FogDensity = 0.0018f,
+        SkyTint = new(0.3f, 0.5f, 0.9f), SkyHorizon = new(0.75f, 0.85f, 0.95f),
+    }.With(nameof(DayNightController.mls_b_currentTimeOfDay), timeOfDay));
+}
+
+/// <summary>Rain: a sheet of falling drops that travels above the camera, off until the weather turns it on.</summary>
+public static class Rain
+{
+    public static GameObject Build(Transform parent)
+    {
+        var go = new GameObject("Rain", parent);
+        go.AddComponent<FollowMainCamera>().Offset = new Vector3(0, 18f, 0);
+        var emitter = new GameObject("Drops", go.Transform);
+        // Box emitters shoot along their forward: point it down.
+        emitter.Transform.LocalRotation = Quat.Euler(90f, 0f, 0f);
+        var ps = emitter.AddComponent<ParticleSystem>();
+        ps.Shape = ParticleSystemShape.Box;
+        ps.ShapeBoxSize = new Vector3(70f, 70f, 1f);
+        ps.SimulationSpace = ParticleSystemSimulationSpace.World;
+        ps.StartSpeed = new MinMaxCurve(20f, 26f);
+        ps.StartLifetime = 1.1f;
+        ps.StartSize = new MinMaxCurve(0.04f, 0.07f);
+        ps.StartColor = new Color(0.7f, 0.75f, 0.85f, 0.55f);
+        ps.EndColor = new Color(0.7f, 0.75f, 0.85f, 0.3f);
+        ps.RateOverTime = 1800f;
+        ps.MaxParticles = 2400;
+        go.SetActive(false);
+        return go;
+    }
+}
+
+/// <summary>Keeps an object at a fixed offset from the main camera (weather that surrounds the player).</summary>
+public sealed class FollowMainCamera : Script
+{
+    public Vector3 Offset;
+
+    public override void LateUpdate()
+    {
+        var cam = Camera.Main;
+        if (cam != null) Transform.Position = cam.Transform.Position + Offset;
+    }
+}

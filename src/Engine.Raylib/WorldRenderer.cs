@@ -1,0 +1,649 @@
+using System.Numerics;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+using RColor = Raylib_cs.Color;
+using RTexture = Raylib_cs.Texture2D;
+
+namespace Engine.Raylib;
+
+/// <summary>
+/// Draws the world for each camera: instanced batches of meshes with the lit shader, the sky, a sun
+/// shadow map, billboards for particles and sprites, camera-facing strips for lines and trails, and
+/// the post effects. Our left-handed world turns right-handed here, once, by flipping z.
+/// </summary>
+internal sealed unsafe class WorldRenderer : IDisposable
+{
+    static readonly Matrix4x4 Flip = Matrix4x4.CreateScale(1, 1, -1);
+
+    readonly GpuCache gpu;
+    readonly Shader lit, depth, sky, bloom, composite;
+    readonly uint emptyVao;
+    readonly Dictionary<(uint, string), int> locs = new();
+
+    uint shadowFbo, shadowTex;
+    int shadowSize;
+    RenderTexture2D sceneRt, bloomRt;
+    int sceneW, sceneH;
+    readonly RTexture white;
+
+    sealed class Batch
+    {
+        public GpuMesh Mesh = null!;
+        public uint Texture;
+        public Vector4 Uv;
+        public bool Transparent, Unlit, Shadows;
+        public float[] Data = new float[GpuCache.InstanceFloats * 16];
+        public int Count;
+    }
+
+    readonly Dictionary<(GpuMesh, uint, int, Vector4), Batch> batches = new();
+    readonly List<Batch> active = new();
+    readonly List<Renderer> effects = new();
+    readonly Vector4[] lightPos = new Vector4[8], lightCol = new Vector4[8], lightSpot = new Vector4[8];
+    readonly Vector3[] lightWorld = new Vector3[8];
+    readonly float[] lightRange = new float[8];
+    int lightCount;
+    float[] sortKeys = new float[256];
+    int[] sortItems = new int[256];
+    static readonly Material fallback = new(Color.White, "Default");
+
+    public WorldRenderer(GpuCache gpu)
+    {
+        this.gpu = gpu;
+        lit = RL.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
+        depth = RL.LoadShaderFromMemory(Shaders.DepthVertex, Shaders.DepthFragment);
+        sky = RL.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
+        bloom = RL.LoadShaderFromMemory(Shaders.ScreenVertex, Shaders.BloomFragment);
+        composite = RL.LoadShaderFromMemory(Shaders.ScreenVertex, Shaders.CompositeFragment);
+        emptyVao = Rlgl.LoadVertexArray();
+        uint fallbackId = Rlgl.GetShaderIdDefault();
+        foreach (var (sh, name) in new[] { (lit, "lit"), (depth, "depth"), (sky, "sky"), (bloom, "bloom"), (composite, "composite") })
+            if (sh.Id == 0 || sh.Id == fallbackId) Debug.LogError("The {0} shader did not compile; that part of the picture is missing.", name);
+        var img = RL.GenImageColor(2, 2, new RColor(255, 255, 255, 255));
+        white = RL.LoadTextureFromImage(img);
+        RL.UnloadImage(img);
+    }
+
+    public bool ShadersReady => lit.Id != 0 && lit.Id != Rlgl.GetShaderIdDefault();
+
+    int Loc(Shader s, string name)
+    {
+        var key = (s.Id, name);
+        if (!locs.TryGetValue(key, out var l)) locs[key] = l = RL.GetShaderLocation(s, name);
+        return l;
+    }
+
+    // Uniform setters: matrices go over transposed (raylib's matrix layout).
+    void SetMat(Shader s, string n, Matrix4x4 m) => RL.SetShaderValueMatrix(s, Loc(s, n), Matrix4x4.Transpose(m));
+    void SetF(Shader s, string n, float v) => RL.SetShaderValue(s, Loc(s, n), v, ShaderUniformDataType.Float);
+    void SetI(Shader s, string n, int v) => RL.SetShaderValue(s, Loc(s, n), v, ShaderUniformDataType.Int);
+    void SetV2(Shader s, string n, Vector2 v) => RL.SetShaderValue(s, Loc(s, n), v, ShaderUniformDataType.Vec2);
+    void SetV3(Shader s, string n, Vector3 v) => RL.SetShaderValue(s, Loc(s, n), v, ShaderUniformDataType.Vec3);
+    void SetV4(Shader s, string n, Vector4 v) => RL.SetShaderValue(s, Loc(s, n), v, ShaderUniformDataType.Vec4);
+    void SetC(Shader s, string n, Color c) => SetV3(s, n, new Vector3(c.R, c.G, c.B));
+
+    static Vector3 F(Vector3 v) => new(v.X, v.Y, -v.Z);
+
+    /// <summary>Perspective for right-handed eye space, depth -1..1, as a row-vector matrix.</summary>
+    static Matrix4x4 Perspective(float fovY, float aspect, float near, float far)
+    {
+        float f = 1f / MathF.Tan(fovY * 0.5f * Quat.Deg2Rad);
+        return new Matrix4x4(
+            f / aspect, 0, 0, 0,
+            0, f, 0, 0,
+            0, 0, (far + near) / (near - far), -1,
+            0, 0, 2 * far * near / (near - far), 0);
+    }
+
+    static Matrix4x4 Ortho(float halfW, float halfH, float near, float far) => new(
+        1 / halfW, 0, 0, 0,
+        0, 1 / halfH, 0, 0,
+        0, 0, -2 / (far - near), 0,
+        0, 0, -(far + near) / (far - near), 1);
+
+    public static void ViewProjection(Camera cam, out Matrix4x4 view, out Matrix4x4 proj)
+    {
+        var t = cam.Transform;
+        var p = F(t.Position);
+        view = Matrix4x4.CreateLookAt(p, p + F(t.Forward), F(t.Up));
+        float near = MathF.Max(1e-3f, cam.NearClipPlane), far = MathF.Max(near + 0.01f, cam.FarClipPlane);
+        proj = cam.Orthographic ? Ortho(cam.OrthographicSize * cam.Aspect, cam.OrthographicSize, near, far)
+                                : Perspective(Math.Clamp(cam.FieldOfView, 1f, 179f), cam.Aspect, near, far);
+    }
+
+    // ---------------------------------------------------------------- batches
+
+    void Collect(RenderSystem rs, Camera cam, int camIndex)
+    {
+        foreach (var b in active) b.Count = 0;
+        active.Clear();
+        effects.Clear();
+        uint bit = 1u << camIndex;
+        var list = rs.Renderers;
+        // Near first, so the depth test rejects hidden pixels before they are shaded.
+        int n = 0;
+        var camPos = cam.Transform.Position;
+        var camFwd = cam.Transform.Forward;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var r = list[i];
+            if ((r.cameraMask & bit) == 0) continue;
+            if (r is not MeshRenderer) { effects.Add(r); continue; }
+            if (n == sortKeys.Length) { Array.Resize(ref sortKeys, n * 2); Array.Resize(ref sortItems, n * 2); }
+            var b = r.WorldBounds;
+            sortKeys[n] = Vector3.Dot(b.Center - camPos, camFwd) - b.Extents.Length();
+            sortItems[n++] = i;
+        }
+        Array.Sort(sortKeys, sortItems, 0, n);
+        for (int k = 0; k < n; k++)
+        {
+            var mr = (MeshRenderer)list[sortItems[k]];
+            var mesh = mr.DrawnMesh;
+            if (mesh is null || mesh.VertexCount == 0) continue;
+            var mats = mr.SharedMaterials;
+            var mat = mats.Length > 0 && mats[0] is { } m0 ? m0 : fallback;
+            var g = gpu.Mesh(mesh);
+            var tex = gpu.Texture(mat.MainTexture);
+            bool unlit = mat.Shader.StartsWith("Unlit", StringComparison.OrdinalIgnoreCase);
+            bool transparent = mat.Color.A < 0.999f || mat.Shader.Contains("Transparent", StringComparison.OrdinalIgnoreCase);
+            int flags = (transparent ? 1 : 0) | (unlit ? 2 : 0) | (mr.CastShadows ? 4 : 0);
+            var uv = new Vector4(mat.TextureScale.X, mat.TextureScale.Y, mat.TextureOffset.X, mat.TextureOffset.Y);
+            var key = (g, tex?.Id ?? 0u, flags, uv);
+            if (!batches.TryGetValue(key, out var b))
+                batches[key] = b = new Batch { Mesh = g, Texture = tex?.Id ?? 0, Uv = uv, Transparent = transparent, Unlit = unlit, Shadows = mr.CastShadows };
+            if (b.Count == 0) active.Add(b);
+            int need = (b.Count + 1) * GpuCache.InstanceFloats;
+            if (need > b.Data.Length) Array.Resize(ref b.Data, b.Data.Length * 2);
+            var model = mr.Transform.LocalToWorldMatrix * Flip;
+            fixed (float* d = &b.Data[b.Count * GpuCache.InstanceFloats])
+            {
+                *(Matrix4x4*)d = model;
+                var c = mat.Color;
+                d[16] = c.R; d[17] = c.G; d[18] = c.B; d[19] = c.A;
+                var e = mat.Colors.TryGetValue("_EmissionColor", out var ec) ? ec : default;
+                d[20] = e.R; d[21] = e.G; d[22] = e.B; d[23] = 0;
+                // The lights whose range reaches the object's box.
+                var wb = mr.WorldBounds;
+                int used = 0;
+                for (int li = 0; li < lightCount && used < 4; li++)
+                {
+                    var q = Vector3.Clamp(lightWorld[li], wb.Min, wb.Max);
+                    if (Vector3.DistanceSquared(q, lightWorld[li]) < lightRange[li] * lightRange[li]) d[24 + used++] = li;
+                }
+                for (; used < 4; used++) d[24 + used] = -1f;
+            }
+            b.Count++;
+        }
+    }
+
+    void DrawBatches(bool transparent, bool shadowPass)
+    {
+        for (int i = 0; i < active.Count; i++)
+        {
+            var b = active[i];
+            if (shadowPass ? (!b.Shadows || b.Transparent) : b.Transparent != transparent) continue;
+            if (!shadowPass)
+            {
+                SetI(lit, "hasTexture", b.Texture != 0 ? 1 : 0);
+                SetI(lit, "unlit", b.Unlit ? 1 : 0);
+                SetV4(lit, "uvTransform", b.Uv);
+                Rlgl.ActiveTextureSlot(0);
+                Rlgl.EnableTexture(b.Texture != 0 ? b.Texture : white.Id);
+            }
+            for (int start = 0; start < b.Count; start += GpuCache.MaxInstances)
+            {
+                int n = Math.Min(GpuCache.MaxInstances, b.Count - start);
+                fixed (float* d = &b.Data[start * GpuCache.InstanceFloats])
+                    Rlgl.UpdateVertexBuffer(gpu.InstanceBuffer, d, n * GpuCache.InstanceBytes, 0);
+                Rlgl.EnableVertexArray(b.Mesh.Vao);
+                if (b.Mesh.Indexed) Rlgl.DrawVertexArrayElementsInstanced(0, b.Mesh.Count, null, n);
+                else Rlgl.DrawVertexArrayInstanced(0, b.Mesh.Count, n);
+                Rlgl.DisableVertexArray();
+            }
+        }
+    }
+
+    // ---------------------------------------------------------------- one camera
+
+    /// <summary>Draws one camera into the current target (screen or texture) within its pixel rectangle.</summary>
+    int shadowMode;
+    Matrix4x4 lightVP = Matrix4x4.Identity;
+    Vector3 sunDir;
+    Color sunColor;
+
+    /// <summary>Gathers the camera's batches and draws the sun's shadow map; call before binding the camera's target.</summary>
+    public void Prepare(Camera cam, int camIndex, RenderSystem rs, bool withShadows)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var quality = QualitySettings.GetLevel(rs.QualityLevel);
+        ChooseLights(rs, cam, quality.PixelLights);
+        Collect(rs, cam, camIndex);
+        var sun = RenderSettings.Sun;
+        sunDir = sun is not null ? Vector3.Normalize(F(sun.Transform.Forward)) : Vector3.Normalize(new Vector3(0.3f, -1f, 0.4f));
+        sunColor = sun is not null && sun.IsActiveAndEnabled ? sun.Color * sun.Intensity : Color.Black;
+        shadowMode = 0;
+        lightVP = Matrix4x4.Identity;
+        if (withShadows && quality.Shadows && sun is not null && sun.Shadows != LightShadows.None && sun.IsActiveAndEnabled)
+        {
+            lightVP = ShadowPass(cam, sunDir, quality);
+            shadowMode = shadowFbo != 0 ? (quality.SoftShadows && sun.Shadows == LightShadows.Soft ? 2 : 1) : 0;
+        }
+    }
+
+    /// <summary>Draws one prepared camera into the current target (screen or texture) within its pixel rectangle.</summary>
+    public void DrawCamera(Camera cam, RenderSystem rs)
+    {
+        ViewProjection(cam, out var view, out var proj);
+        var viewProj = view * proj;
+        var settings = rs.Settings;
+        var quality = QualitySettings.GetLevel(rs.QualityLevel);
+        var sun = RenderSettings.Sun;
+
+        var r = cam.PixelRect;
+        Rlgl.Viewport((int)r.X, (int)r.Y, (int)r.Width, (int)r.Height);
+        Clear(cam, r);
+
+        // Meshes.
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableShader(lit.Id);
+        SetMat(lit, "viewProj", viewProj);
+        SetMat(lit, "lightViewProj", lightVP);
+        SetV3(lit, "cameraPos", F(cam.Transform.Position));
+        SetV3(lit, "sunDir", sunDir);
+        SetC(lit, "sunColor", sunColor);
+        var amb = settings.AmbientMode == AmbientMode.Flat ? (settings.AmbientSkyColor, settings.AmbientSkyColor, settings.AmbientSkyColor)
+                                                           : (settings.AmbientSkyColor, settings.AmbientEquatorColor, settings.AmbientGroundColor);
+        SetC(lit, "ambientSky", amb.Item1 * settings.AmbientIntensity);
+        SetC(lit, "ambientEquator", amb.Item2 * settings.AmbientIntensity);
+        SetC(lit, "ambientGround", amb.Item3 * settings.AmbientIntensity);
+        SetLights();
+        SetI(lit, "fogMode", settings.Fog ? 1 + (int)settings.FogMode : 0);
+        SetC(lit, "fogColor", settings.FogColor);
+        SetV3(lit, "fogParams", new Vector3(settings.FogDensity, settings.FogStartDistance, settings.FogEndDistance));
+        SetI(lit, "shadowMode", shadowMode);
+        SetF(lit, "shadowStrength", sun?.ShadowStrength ?? 1f);
+        SetF(lit, "shadowTexel", shadowSize > 0 ? 1f / shadowSize : 0f);
+        SetI(lit, "texture0", 0);
+        SetI(lit, "shadowMap", 1);
+        Rlgl.ActiveTextureSlot(1);
+        Rlgl.EnableTexture(shadowMode > 0 ? shadowTex : white.Id);
+        Rlgl.ActiveTextureSlot(0);
+        DrawBatches(false, false);
+        Rlgl.DisableShader();
+        if (cam.ClearFlags == CameraClearFlags.Skybox) DrawSky(view, proj, settings, sunDir, sunColor);
+        Rlgl.EnableShader(lit.Id);
+        Rlgl.EnableDepthTest();
+        Rlgl.DisableDepthMask();
+        DrawBatches(true, false);
+        Rlgl.EnableDepthMask();
+        Rlgl.ActiveTextureSlot(1);
+        Rlgl.DisableTexture();
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.DisableShader();
+
+        DrawEffects(cam, view, proj);
+        Rlgl.DisableDepthTest();
+    }
+
+    void Clear(Camera cam, Rect r)
+    {
+        if (cam.ClearFlags == CameraClearFlags.Nothing) return;
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor((int)r.X, (int)r.Y, (int)r.Width, (int)r.Height);
+        var c = cam.BackgroundColor;
+        Rlgl.ClearColor(B(c.R), B(c.G), B(c.B), 255);
+        if (cam.ClearFlags == CameraClearFlags.Depth) Rlgl.ColorMask(false, false, false, false);
+        Rlgl.EnableDepthMask();
+        Rlgl.ClearScreenBuffers();
+        Rlgl.ColorMask(true, true, true, true);
+        Rlgl.DisableScissorTest();
+    }
+
+    static byte B(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);
+
+    /// <summary>The point and spot lights nearest the camera, as many as the quality level allows.</summary>
+    void ChooseLights(RenderSystem rs, Camera cam, int max)
+    {
+        max = Math.Min(max, 8);
+        Span<float> score = stackalloc float[8];
+        int n = 0;
+        var camPos = cam.Transform.Position;
+        foreach (var l in rs.Lights)
+        {
+            if (l.Type == LightType.Directional || !l.IsActiveAndEnabled || l.Intensity <= 0f || max == 0) continue;
+            var p = l.Transform.Position;
+            float s = Vector3.Distance(p, camPos) - l.Range;
+            int at = n < max ? n : -1;
+            if (at < 0)
+            {
+                // Keep the nearest lights: replace the farthest when this one is nearer.
+                int worst = 0;
+                for (int k = 1; k < n; k++) if (score[k] > score[worst]) worst = k;
+                if (s >= score[worst]) continue;
+                at = worst;
+            }
+            else n++;
+            score[at] = s;
+            lightWorld[at] = p;
+            lightRange[at] = MathF.Max(0.01f, l.Range);
+            lightPos[at] = new Vector4(F(p), lightRange[at]);
+            var c = l.Color * l.Intensity;
+            lightCol[at] = new Vector4(c.R, c.G, c.B, 1);
+            lightSpot[at] = l.Type == LightType.Spot
+                ? new Vector4(Vector3.Normalize(F(l.Transform.Forward)), MathF.Cos(Math.Clamp(l.SpotAngle, 1f, 179f) * 0.5f * Quat.Deg2Rad))
+                : new Vector4(0, 0, 0, -2f);
+        }
+        lightCount = n;
+    }
+
+    void SetLights()
+    {
+        if (lightCount == 0) return;
+        RL.SetShaderValue(lit, Loc(lit, "lightPosRange"), lightPos.AsSpan(0, lightCount), ShaderUniformDataType.Vec4);
+        RL.SetShaderValue(lit, Loc(lit, "lightColor"), lightCol.AsSpan(0, lightCount), ShaderUniformDataType.Vec4);
+        RL.SetShaderValue(lit, Loc(lit, "lightSpot"), lightSpot.AsSpan(0, lightCount), ShaderUniformDataType.Vec4);
+    }
+
+    Matrix4x4 ShadowPass(Camera cam, Vector3 sunDir, QualityLevel q)
+    {
+        if (shadowSize != q.ShadowResolution)
+        {
+            if (shadowFbo != 0) { Rlgl.UnloadFramebuffer(shadowFbo); Rlgl.UnloadTexture(shadowTex); }
+            shadowSize = q.ShadowResolution;
+            shadowFbo = Rlgl.LoadFramebuffer();
+            shadowTex = Rlgl.LoadTextureDepth(shadowSize, shadowSize, false);
+            Rlgl.FramebufferAttach(shadowFbo, shadowTex, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+            if (!Rlgl.FramebufferComplete(shadowFbo))
+            {
+                Rlgl.UnloadFramebuffer(shadowFbo);
+                shadowFbo = 0;
+            }
+        }
+        if (shadowFbo == 0) return Matrix4x4.Identity;
+        float dist = MathF.Min(q.ShadowDistance, cam.FarClipPlane);
+        float radius = dist * 0.6f;
+        var t = cam.Transform;
+        var centre = F(t.Position + t.Forward * (dist * 0.4f));
+        var up = MathF.Abs(sunDir.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
+        var lightView = Matrix4x4.CreateLookAt(centre - sunDir * radius * 3f, centre, up);
+        var lightProj = Ortho(radius, radius, 0.1f, radius * 6f);
+        var vp = lightView * lightProj;
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableFramebuffer(shadowFbo);
+        Rlgl.Viewport(0, 0, shadowSize, shadowSize);
+        Rlgl.EnableDepthMask();
+        Rlgl.ClearScreenBuffers();
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableShader(depth.Id);
+        SetMat(depth, "viewProj", vp);
+        DrawBatches(false, true);
+        Rlgl.DisableShader();
+        Rlgl.DisableFramebuffer();
+        return vp;
+    }
+
+    void DrawSky(Matrix4x4 view, Matrix4x4 proj, RenderSettingsState s, Vector3 sunDir, Color sunColor)
+    {
+        var m = s.Skybox;
+        Color top = new(0.3f, 0.5f, 0.85f), horizon = new(0.75f, 0.82f, 0.9f), ground = new(0.36f, 0.34f, 0.32f);
+        float exposure = 1f;
+        if (m is not null)
+        {
+            horizon = m.Color;
+            if (m.Colors.TryGetValue("_SkyTint", out var st)) top = st;
+            if (m.Colors.TryGetValue("_Tint", out var tint)) { top *= tint; horizon *= tint; }
+            if (m.Colors.TryGetValue("_GroundColor", out var gc)) ground = gc;
+            if (m.Floats.TryGetValue("_Exposure", out var ex)) exposure = ex;
+        }
+        Matrix4x4.Invert(view * proj, out var inv);
+        Rlgl.EnableDepthTest();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.EnableShader(sky.Id);
+        SetMat(sky, "invViewProj", inv);
+        SetC(sky, "skyTop", top);
+        SetC(sky, "skyHorizon", horizon);
+        SetC(sky, "skyGround", ground);
+        SetV3(sky, "sunDir", sunDir);
+        SetC(sky, "sunColor", sunColor);
+        SetF(sky, "exposure", exposure);
+        SetI(sky, "fogMode", s.Fog ? 1 : 0);
+        SetC(sky, "fogColor", s.FogColor);
+        FullScreen();
+        Rlgl.DisableShader();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    void FullScreen()
+    {
+        Rlgl.EnableVertexArray(emptyVao);
+        Rlgl.DrawVertexArray(0, 3);
+        Rlgl.DisableVertexArray();
+    }
+
+    // ---------------------------------------------------------------- billboards and strips
+
+    void DrawEffects(Camera cam, Matrix4x4 view, Matrix4x4 proj)
+    {
+        if (effects.Count == 0) return;
+        var savedProj = Rlgl.GetMatrixProjection();
+        var savedView = Rlgl.GetMatrixModelview();
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        var right = F(cam.Transform.Right);
+        var up = F(cam.Transform.Up);
+        var camPos = F(cam.Transform.Position);
+        // Sprites first, then strips, then particles (mostly additive or soft, on top).
+        for (int i = 0; i < effects.Count; i++) if (effects[i] is SpriteRenderer s) Sprite(s, right, up);
+        for (int i = 0; i < effects.Count; i++) if (effects[i] is StripRenderer st) Strip(st, camPos);
+        for (int i = 0; i < effects.Count; i++) if (effects[i] is ParticleSystem p) Particles(p, right, up);
+        Rlgl.DrawRenderBatchActive();
+        RL.EndBlendMode();
+        Rlgl.SetTexture(0);
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetMatrixProjection(savedProj);
+        Rlgl.SetMatrixModelView(savedView);
+    }
+
+    uint TextureOf(Renderer r, Sprite? sprite, out Rect uv)
+    {
+        uv = new Rect(0, 0, 1, 1);
+        if (sprite is not null)
+        {
+            uv = sprite.UvRect;
+            return gpu.Texture(sprite.Texture)?.Id ?? white.Id;
+        }
+        var m = r.SharedMaterial;
+        return gpu.Texture(m?.MainTexture)?.Id ?? white.Id;
+    }
+
+    static void V(Vector3 p, float u, float v, RColor c)
+    {
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    }
+
+    static RColor C(Color c) => new(B(c.R), B(c.G), B(c.B), B(c.A));
+
+    /// <summary>Effect materials tint with "_TintColor" when they have one, else with their colour.</summary>
+    static Color Tint(Material? m) => m is null ? Color.White : m.Colors.TryGetValue("_TintColor", out var t) ? t : m.Color;
+
+    void Sprite(SpriteRenderer s, Vector3 camRight, Vector3 camUp)
+    {
+        uint tex = TextureOf(s, s.Sprite, out var uv);
+        var size = s.Size;
+        var t = s.Transform;
+        var right = s.Billboard ? camRight : F(t.Right);
+        var up = s.Billboard ? camUp : F(t.Up);
+        var pivot = s.Sprite?.Pivot ?? new Vector2(0.5f, 0.5f);
+        var centre = F(t.Position) + right * ((0.5f - pivot.X) * size.X) + up * ((0.5f - pivot.Y) * size.Y);
+        var hx = right * (size.X * 0.5f) * (s.FlipX ? -1 : 1);
+        var hy = up * (size.Y * 0.5f) * (s.FlipY ? -1 : 1);
+        var col = C(s.Color * Tint(s.SharedMaterial));
+        // Textures are stored top row first: v runs downwards.
+        float u0 = uv.X, u1 = uv.XMax, v0 = 1f - uv.YMax, v1 = 1f - uv.Y;
+        // Quads keep the texture set just before them (other modes reset it).
+        Rlgl.SetTexture(tex);
+        Rlgl.Begin(DrawMode.Quads);
+        V(centre - hx - hy, u0, v1, col);
+        V(centre + hx - hy, u1, v1, col);
+        V(centre + hx + hy, u1, v0, col);
+        V(centre - hx + hy, u0, v0, col);
+        Rlgl.End();
+    }
+
+    void Strip(StripRenderer s, Vector3 camPos)
+    {
+        int n = s.PositionCount;
+        if (n < 2) return;
+        uint tex = TextureOf(s, null, out _);
+        var tint = Tint(s.SharedMaterial);
+        bool trail = s is TrailRenderer;
+        // Quads keep the texture set just before them (other modes reset it).
+        Rlgl.SetTexture(tex);
+        Rlgl.Begin(DrawMode.Quads);
+        Vector3 prevL = default, prevR = default;
+        RColor prevC = default;
+        float prevU = 0;
+        for (int i = 0; i < n; i++)
+        {
+            var p = F(s.GetWorldPosition(i));
+            var a = F(s.GetWorldPosition(Math.Max(0, i - 1)));
+            var b = F(s.GetWorldPosition(Math.Min(n - 1, i + 1)));
+            var tangent = b - a;
+            if (tangent.LengthSquared() < 1e-12f) tangent = Vector3.UnitY;
+            var side = Vector3.Cross(tangent, camPos - p);
+            side = side.LengthSquared() > 1e-12f ? Vector3.Normalize(side) : Vector3.UnitX;
+            // Lines run from their first point; trails from the object back to their oldest point.
+            float t = trail ? 1f - i / (float)(n - 1) : i / (float)(n - 1);
+            float w = s.WidthAt(t) * 0.5f;
+            var c = C(s.ColorAt(t) * tint);
+            var l = p - side * w;
+            var r = p + side * w;
+            float u = i / (float)(n - 1);
+            if (i > 0)
+            {
+                V(prevL, prevU, 1, prevC);
+                V(prevR, prevU, 0, prevC);
+                V(r, u, 0, c);
+                V(l, u, 1, c);
+            }
+            prevL = l; prevR = r; prevC = c; prevU = u;
+        }
+        Rlgl.End();
+    }
+
+    void Particles(ParticleSystem ps, Vector3 right, Vector3 up)
+    {
+        var live = ps.Live;
+        if (live.Length == 0) return;
+        var m = ps.SharedMaterial;
+        uint tex = gpu.Texture(m?.MainTexture)?.Id ?? gpu.Texture(DefaultSprites.Circle.Texture)?.Id ?? white.Id;
+        var tint = Tint(m);
+        Rlgl.DrawRenderBatchActive();
+        RL.BeginBlendMode(ps.Additive ? BlendMode.Additive : BlendMode.Alpha);
+        // Quads keep the texture set just before them (other modes reset it).
+        Rlgl.SetTexture(tex);
+        Rlgl.Begin(DrawMode.Quads);
+        for (int i = 0; i < live.Length; i++)
+        {
+            ref readonly var p = ref live[i];
+            var pos = F(ps.WorldPositionOf(p));
+            float h = ps.SizeOf(p) * 0.5f;
+            var c = C(ps.ColorOf(p) * tint);
+            var hx = right * h;
+            var hy = up * h;
+            V(pos - hx - hy, 0, 1, c);
+            V(pos + hx - hy, 1, 1, c);
+            V(pos + hx + hy, 1, 0, c);
+            V(pos - hx + hy, 0, 0, c);
+        }
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        RL.EndBlendMode();
+    }
+
+    // ---------------------------------------------------------------- post effects
+
+    /// <summary>The off-screen target a camera with post effects draws into first.</summary>
+    public RenderTexture2D SceneTarget(int w, int h)
+    {
+        if (sceneRt.Id != 0 && sceneW == w && sceneH == h) return sceneRt;
+        if (sceneRt.Id != 0) { RL.UnloadRenderTexture(sceneRt); RL.UnloadRenderTexture(bloomRt); }
+        sceneW = w;
+        sceneH = h;
+        sceneRt = RL.LoadRenderTexture(w, h);
+        bloomRt = RL.LoadRenderTexture(Math.Max(1, w / 8), Math.Max(1, h / 8));
+        RL.SetTextureFilter(sceneRt.Texture, TextureFilter.Bilinear);
+        RL.SetTextureFilter(bloomRt.Texture, TextureFilter.Bilinear);
+        RL.SetTextureWrap(sceneRt.Texture, TextureWrap.Clamp);
+        RL.SetTextureWrap(bloomRt.Texture, TextureWrap.Clamp);
+        return sceneRt;
+    }
+
+    /// <summary>Runs bloom (when asked) and composites the scene target into the current target at a rectangle.</summary>
+    public void Composite(in PostEffectSettings fx, Rect viewport, int targetW, int targetH)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableColorBlend();
+        if (fx.Bloom)
+        {
+            // Every switch of target makes the software rasteriser finish its work: one small pass only.
+            int bw = bloomRt.Texture.Width, bh = bloomRt.Texture.Height;
+            RL.BeginTextureMode(bloomRt);
+            Rlgl.Viewport(0, 0, bw, bh);
+            Rlgl.EnableShader(bloom.Id);
+            SetF(bloom, "threshold", fx.BloomThreshold);
+            SetV2(bloom, "texel", new Vector2(1f / sceneW, 1f / sceneH));
+            Bind(bloom, "texture0", 0, sceneRt.Texture.Id);
+            FullScreen();
+            RL.EndTextureMode();
+        }
+        Rlgl.Viewport((int)viewport.X, (int)viewport.Y, (int)viewport.Width, (int)viewport.Height);
+        Rlgl.EnableShader(composite.Id);
+        SetV2(composite, "texel", new Vector2(1f / sceneW, 1f / sceneH));
+        SetV4(composite, "uvRect", new Vector4(viewport.X / targetW, viewport.Y / targetH, viewport.Width / targetW, viewport.Height / targetH));
+        SetI(composite, "fxaa", fx.Fxaa ? 1 : 0);
+        SetF(composite, "bloom", fx.Bloom ? fx.BloomIntensity : 0f);
+        SetF(composite, "vignette", fx.Vignette ? fx.VignetteIntensity : 0f);
+        SetF(composite, "vignetteSmooth", fx.VignetteSmoothness);
+        SetC(composite, "vignetteColor", fx.VignetteColor);
+        Bind(composite, "bloomTex", 1, fx.Bloom ? bloomRt.Texture.Id : white.Id);
+        Bind(composite, "texture0", 0, sceneRt.Texture.Id);
+        FullScreen();
+        Rlgl.DisableShader();
+        Rlgl.ActiveTextureSlot(1);
+        Rlgl.DisableTexture();
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.DisableTexture();
+        Rlgl.EnableColorBlend();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    void Bind(Shader s, string name, int slot, uint tex)
+    {
+        SetI(s, name, slot);
+        Rlgl.ActiveTextureSlot(slot);
+        Rlgl.EnableTexture(tex);
+        Rlgl.ActiveTextureSlot(0);
+    }
+
+    public void Dispose()
+    {
+        foreach (var s in new[] { lit, depth, sky, bloom, composite }) if (s.Id != 0) RL.UnloadShader(s);
+        if (shadowFbo != 0) { Rlgl.UnloadFramebuffer(shadowFbo); Rlgl.UnloadTexture(shadowTex); }
+        if (sceneRt.Id != 0) { RL.UnloadRenderTexture(sceneRt); RL.UnloadRenderTexture(bloomRt); }
+        Rlgl.UnloadVertexArray(emptyVao);
+        RL.UnloadTexture(white);
+    }
+}
