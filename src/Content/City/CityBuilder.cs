@@ -67,6 +67,7 @@ public static class CityBuilder
             go.AddComponent<MeshCollider>().SharedMesh = go.GetComponent<MeshFilter>()!.SharedMesh;
         CityWalls.Decorate(layout, buildings);
         HookPoints.Place(layout, buildings);
+        Heroes.CoverProps.Build(layout, t);
 
         var props = new GameObject("Props", t).Transform;
         foreach (var p in layout.Lamps)

@@ -143,7 +143,7 @@ public static class HeroTemplates
         var cover = new GameObject("Cover Trigger", go.Transform) { Layer = HeroLayers.IgnoreRaycast };
         var sphere = cover.AddComponent<SphereCollider>();
         sphere.IsTrigger = true;
-        sphere.Radius = capsule.Radius + 0.3f;
+        sphere.Radius = capsule.Radius + 0.4f;
         sphere.Center = new Vector3(0, 0.9f, 0);
         cover.AddComponent<CoverSystemV2>();
         return go;

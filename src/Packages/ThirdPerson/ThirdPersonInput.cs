@@ -21,6 +21,8 @@ namespace ThirdPerson
             Button(map, "Crouch", [KeyCode.LeftControl], []);
             Button(map, "Strafe", [KeyCode.Tab], []);
             Button(map, "Roll", [KeyCode.LeftAlt], [GamepadButton.North]);
+            if (map.Find("Look X") is null) map.Add(new InputAxis { Name = "Look X", PadAxis = GamepadAxis.RightX });
+            if (map.Find("Look Y") is null) map.Add(new InputAxis { Name = "Look Y", PadAxis = GamepadAxis.RightY });
         }
 
         static void Button(InputMap map, string name, KeyCode[] keys, GamepadButton[] pads)
@@ -59,9 +61,13 @@ namespace ThirdPerson
         public string CrouchInput = "Crouch";
         public string StrafeInput = "Strafe";
         public string RollInput = "Roll";
-        /// <summary>Mouse movement and the right stick.</summary>
-        public string CameraXInput = "Mouse X";
-        public string CameraYInput = "Mouse Y";
+        /// <summary>The right stick.</summary>
+        public string CameraXInput = "Look X";
+        public string CameraYInput = "Look Y";
+        /// <summary>Mouse movement, while <see cref="MouseLookButton"/> is held (-1: always).</summary>
+        public string MouseXInput = "Mouse X";
+        public string MouseYInput = "Mouse Y";
+        public int MouseLookButton = 1;
         /// <summary>The on-screen swipe area; the first one switched on when empty.</summary>
         public Packages.Joystick.TouchPad? TouchPad;
 
@@ -156,10 +162,15 @@ namespace ThirdPerson
             if (cc!.RotateTarget == null) cc.RotateTarget = TpCamera!.Transform;
             if (LockCameraInput) return;
             var pad = TouchPad != null ? TouchPad : FirstPad();
-            // A mouse dragging an on-screen control is not looking around.
-            bool dragging = (Input.GetMouseButton(0) || Input.GetMouseButton(1)) && ThirdPersonInputMap.PointerOverUi();
-            float x = dragging ? 0f : Input.GetAxis(CameraXInput);
-            float y = dragging ? 0f : Input.GetAxis(CameraYInput);
+            float x = Input.GetAxis(CameraXInput);
+            float y = Input.GetAxis(CameraYInput);
+            // The mouse looks while its button is held away from the on-screen controls (a drag there works a control).
+            bool mouseLook = MouseLookButton < 0 ? !ThirdPersonInputMap.PointerOverUi() : ThirdPersonInputMap.MouseHeld(MouseLookButton);
+            if (mouseLook)
+            {
+                x = ThirdPersonInputMap.Stronger(x, Input.GetAxis(MouseXInput));
+                y = ThirdPersonInputMap.Stronger(y, Input.GetAxis(MouseYInput));
+            }
             if (pad != null && pad.IsActiveAndEnabled)
             {
                 x = ThirdPersonInputMap.Stronger(x, pad.Horizontal);

@@ -71,3 +71,24 @@ public sealed class LocomotionTests
         Assert.InRange(y.Controller.CurrentHealth, y.Controller.MaxHealth - 42f, y.Controller.MaxHealth - 38f);
     }
 }
+
+[Collection("Runtime")]
+public sealed class HeroDeathTests
+{
+    [Fact]
+    public void A_dead_hero_stops_taking_input_and_falls_limp()
+    {
+        using var y = new HeroYard();
+        Assert.True(y.Settle());
+        var figure = y.Hero.GetComponent<global::Content.Figures.HumanoidFigure>()!;
+        var hips = figure.GetBone(HumanBone.Hips)!;
+        float standing = hips.Position.Y;
+        y.Hero.GetComponent<ThirdPerson.DamageReceiver>()!.OnReceiveAttack(new ThirdPerson.Damage(10000), null);
+        Assert.True(y.Controller.IsDead);
+        Assert.True(figure.IsRagdoll);
+        Assert.False(y.Controller.Capsule!.Enabled);
+        y.Forward(1f);
+        Assert.True(y.World.RunUntil(() => hips.Position.Y < standing - 0.4f, 4f), $"hips at {hips.Position.Y} from {standing}");
+        Assert.True(new Vector2(y.Position.X, y.Position.Z).Length() < 0.5f);
+    }
+}
