@@ -402,9 +402,16 @@ namespace ThirdPerson
         /// </summary>
         protected virtual void MoveStep()
         {
-            if (IsCustomAction || LockAnimMovementActive || isSliding) return;
             float dt = Time.DeltaTime;
             var v = body!.Velocity;
+            if (IsCustomAction || LockAnimMovementActive)
+            {
+                // The animation moves the body when it may; otherwise an action stops it where it stands.
+                if (isGrounded && !(UseRootMotion && animator != null && AllowActionRootMotion()))
+                    body.Velocity = Vec.Lerp(v, new Vector3(0f, v.Y, 0f), 10f * dt);
+                return;
+            }
+            if (isSliding) return;
             var horizontal = new Vector3(v.X, 0f, v.Z);
             var speeds = CurrentSpeedRecord;
 
