@@ -133,6 +133,8 @@ namespace ThirdPerson
         [NonSerialized] readonly List<string> tagNames = new();
         [NonSerialized] readonly List<object> tagSources = new();
 
+        /// <summary>Raised when something knocks the character into its ragdoll.</summary>
+        public event Action? OnActiveRagdoll;
         /// <summary>Raised on every take-off.</summary>
         public event Action? OnJump;
         /// <summary>Raised when the body lands, with the height it fell.</summary>
@@ -579,7 +581,7 @@ namespace ThirdPerson
         // ---------------------------------------------------------------- actions
 
         public virtual bool CanJump()
-            => initialized && isGrounded && !isSliding && !IsDead && !IsCustomAction && !LockMovement && !LockAnimMovementActive
+            => initialized && !body!.IsKinematic && isGrounded && !isSliding && !IsDead && !IsCustomAction && !LockMovement && !LockAnimMovementActive
                && !IsRolling && currentStamina >= JumpStamina;
 
         /// <summary>Takes off: raises the jump event, lets <see cref="OnJumpStarted"/> run, then leaves the ground toward the apex.</summary>
@@ -657,7 +659,7 @@ namespace ThirdPerson
         public virtual void Strafe() => IsStrafing = !IsStrafing;
 
         public virtual bool CanRoll()
-            => initialized && isGrounded && !IsDead && !IsCustomAction && !IsRolling && !LockMovement && !LockAnimMovementActive
+            => initialized && !body!.IsKinematic && isGrounded && !IsDead && !IsCustomAction && !IsRolling && !LockMovement && !LockAnimMovementActive
                && currentStamina >= RollStamina;
 
         public virtual void Roll()
@@ -692,6 +694,14 @@ namespace ThirdPerson
 
         /// <summary>Whether the animation may move the body during this action.</summary>
         protected virtual bool AllowActionRootMotion() => true;
+
+        /// <summary>Knocks the character down into its ragdoll (a car, a blast); a survivor gets up again.</summary>
+        public void ActivateRagdoll()
+        {
+            var ragdoll = GetComponent<Ragdoll>();
+            if (ragdoll != null) ragdoll.ActivateRagdoll();
+            OnActiveRagdoll?.Invoke();
+        }
 
         // ---------------------------------------------------------------- death
 

@@ -92,3 +92,26 @@ public sealed class HeroDeathTests
         Assert.True(new Vector2(y.Position.X, y.Position.Z).Length() < 0.5f);
     }
 }
+
+[Collection("Runtime")]
+public sealed class KnockDownTests
+{
+    [Fact]
+    public void A_knocked_down_hero_gets_up_where_he_fell_and_walks_on()
+    {
+        using var y = new HeroYard();
+        Assert.True(y.Settle());
+        var figure = y.Hero.GetComponent<global::Content.Figures.HumanoidFigure>()!;
+        y.Controller.ActivateRagdoll();
+        Assert.True(figure.IsRagdoll);
+        y.World.StepSeconds(1f);
+        Assert.True(figure.IsRagdoll);
+        Assert.True(y.World.RunUntil(() => !figure.IsRagdoll, 4f));
+        Assert.True(y.Controller.Capsule!.Enabled);
+        Assert.True(y.Settle());
+        var at = y.Position;
+        y.Forward(1f);
+        y.World.StepSeconds(1f);
+        Assert.True(Vector3.Distance(at, y.Position) > 2f);
+    }
+}
