@@ -144,12 +144,12 @@ public sealed unsafe class RaylibPlatform : IPlatform
         foreach (var (rl, key) in keys)
         {
             bool down = RL.IsKeyDown(rl), tap = tapped[(int)rl];
-            Sync(s, key, RL.IsKeyPressed(rl) || tap, RL.IsKeyReleased(rl) || (tap && !down), down);
+            Sync(s, key, RL.IsKeyPressed(rl) || tap, RL.IsKeyReleased(rl) || (tap && !down));
         }
         for (int b = 0; b < 3; b++)
         {
             var mb = (MouseButton)b;
-            Sync(s, KeyCode.Mouse0 + b, RL.IsMouseButtonPressed(mb), RL.IsMouseButtonReleased(mb), RL.IsMouseButtonDown(mb));
+            Sync(s, KeyCode.Mouse0 + b, RL.IsMouseButtonPressed(mb), RL.IsMouseButtonReleased(mb));
         }
         var m = RL.GetMousePosition();
         s.SetMousePosition(new Vector2(m.X, Screen.Height - m.Y));
@@ -199,11 +199,11 @@ public sealed unsafe class RaylibPlatform : IPlatform
     }
 
     /// <summary>A press and release between two polls still shows both.</summary>
-    static void Sync(InputState s, KeyCode key, bool pressed, bool released, bool down)
+    // Only the device's changes are written, so a key an automation script holds stays held.
+    static void Sync(InputState s, KeyCode key, bool pressed, bool released)
     {
         if (pressed) s.SetKey(key, true);
         if (released) s.SetKey(key, false);
-        else s.SetKey(key, down);
     }
 
     static string ScreenshotPath(Runtime rt)
