@@ -28,6 +28,7 @@ public static class SwapContent
 
         var swap = hub.GameObject.AddComponent<SwapPlayer>();
         var spawner = spawn.GameObject.AddComponent<PlayerInstantiate>();
+        spawn.GameObject.AddComponent<HoldHeroesForGround>().swapPlayer = swap;
         spawner.instLocation = spawn;
         spawner.gameController = hub;
         spawner.swapPlayer = swap;
@@ -297,6 +298,28 @@ public static class SwapContent
 
         public override void OnStateExit(Animator animator, AnimatorStateInfo state, int layerIndex)
             => animator.Transform.LocalScale = Vector3.One;
+    }
+}
+
+/// <summary>
+/// The city arrives a few frames after the world: the heroes the spawner has just made wait for ground under
+/// them instead of falling through. Hero 2 waits until he first shows.
+/// </summary>
+[ExecutionOrder(-998)]
+public sealed class HoldHeroesForGround : Script
+{
+    public SwapPlayer? swapPlayer;
+
+    public override void Awake()
+    {
+        if (swapPlayer == null) return;
+        Hold(swapPlayer.WebBoy);
+        Hold(swapPlayer.Smasher);
+    }
+
+    static void Hold(GameObject? hero)
+    {
+        if (hero != null && hero.GetComponent<HoldForGround>() == null) hero.AddComponent<HoldForGround>();
     }
 }
 
