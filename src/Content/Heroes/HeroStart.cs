@@ -4,22 +4,9 @@ using ThirdPerson;
 
 namespace Content.Heroes;
 
-/// <summary>
-/// Stands hero 1 in the world until the hero spawner does: the chosen variation at the spawn point, made the
-/// hub's active hero, with the hub's camera following him.
-/// </summary>
+/// <summary>Hands the hub's camera to a hero as his orbit camera.</summary>
 public static class HeroStart
 {
-    public static GameObject PlaceHero1(GameController hub, Vector3 position, Quaternion rotation)
-    {
-        var hero = HeroTemplates.Spawn(HeroKind.Hero1, GameKeys.WebBoy.Get(), position, rotation);
-        // The city arrives a few frames after the world: wait for it instead of falling through.
-        hero.AddComponent<HoldForGround>();
-        hub.PlayerObject = hero.Transform;
-        if (hub.TpsCam != null) AttachCamera(hub.TpsCam, hero);
-        return hero;
-    }
-
     /// <summary>Makes a camera object the hero's orbit camera (a free camera on it stops).</summary>
     public static ThirdPersonCamera AttachCamera(GameObject camera, GameObject hero)
     {
