@@ -6,7 +6,7 @@ namespace Content.City;
 public static class CityBuilder
 {
     static readonly Color Asphalt = new(0.17f, 0.17f, 0.19f);
-    static readonly Color Paving = new(0.44f, 0.43f, 0.42f);
+    static readonly Color Paving = new(0.36f, 0.35f, 0.34f);
     static readonly Color PlazaStone = new(0.70f, 0.66f, 0.58f);
     static readonly Color Grass = new(0.28f, 0.48f, 0.22f);
     static readonly Color Marking = new(0.92f, 0.92f, 0.88f);
