@@ -5,8 +5,7 @@ namespace Content.Heroes;
 /// <summary>Creates the heroes of the world at the spawn point and wires them into the level.</summary>
 public static class HeroSpawn
 {
-    public static void Build(GameController hub, Transform spawn)
-        => HeroStart.PlaceHero1(hub, spawn.Position, spawn.Rotation);
+    public static void Build(GameController hub, Transform spawn) => SwapContent.Build(hub, spawn);
 }
 
 /// <summary>Each hero's powers: flags, values and the effects they show.</summary>
@@ -72,11 +71,6 @@ public static class WebMoves
             tempanimationCurve = hump,
         };
         if (web.SuperHero_ != null) web.SuperHero_.webBoyActionHandler_ = web;
-
-        // Swings end high and fast and zips leave him on roofs: a fall from any height he can swing at is one
-        // he lands on his feet, or every swing would end in a fall that kills him.
-        var controller = hero.GetComponent<HeroController>();
-        if (controller != null) controller.SafeFallHeight = Math.Max(controller.SafeFallHeight, web.swingingMechanism_.maxAllowedhight);
 
         var detector = hero.AddComponent<HookGrappleDetector>();
         detector.grappleLayers = HookLayers.Mask;

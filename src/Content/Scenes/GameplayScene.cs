@@ -64,18 +64,8 @@ public static class GameplayScene
         BuildHud(hub);
         BuildMenus(hub, cam);
         Heroes.HeroSpawn.Build(hub, spawn.Transform);
-        HandGrappleButton(hub);
         Heroes.PracticeDummies.Place(spawn.Transform.Position);
         return hub;
-    }
-
-    /// <summary>The grapple target detector of each web hero alone shows and hides the Grapple button.</summary>
-    static void HandGrappleButton(GameController hub)
-    {
-        var button = hub.TrevinCanvas != null ? hub.TrevinCanvas.Transform.Find("Grapple Button") : null;
-        if (button == null) return;
-        foreach (var detector in Object.FindObjectsOfType<HookGrappleDetector>(true))
-            if (detector.Grapplingbutton == null) detector.Grapplingbutton = button.GameObject;
     }
 
     static void BuildHud(GameController hub)

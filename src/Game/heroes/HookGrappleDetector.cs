@@ -62,6 +62,9 @@ public class HookGrappleDetector : Script
         if (hasTarget && activeMarker != null && Vector3.Distance(Transform.Position, activeMarker.Transform.Position) < 2f) HideMarker();
     }
 
+    // A hero put away (the swap) leaves no Grapple button behind for the other one.
+    public override void OnDisable() => HideMarker();
+
     /// <summary>The camera ray's hit snapped to the hit box's top edge; nothing nearer than <see cref="minDistance"/>.</summary>
     public bool DetectEdgeAuto(out Vector3 point)
     {

@@ -16,6 +16,14 @@ public class SuperHero : Script
     public bool startWallRunning;
     /// <summary>The rage camera state is active.</summary>
     public bool rageCamState;
+    /// <summary>The on-screen jump button; handed over by the hero spawner.</summary>
+    public GameObject? JumpButton1;
+    /// <summary>The on-screen glide button; handed over by the hero spawner.</summary>
+    public GameObject? JumpButton2;
+    /// <summary>The camera pivot whose pitch steers flight; handed over by the hero spawner.</summary>
+    public Transform? flyingCamPoint;
+    /// <summary>The on-screen fly button; handed over by the hero spawner.</summary>
+    public GameObject? flybutton;
 
     public void StartMoveToEnemy() { }
     public void Gliding() { }

@@ -155,6 +155,10 @@ public class WebBoyActionHandler : Script
     // Only the latest scheduled clearing may end the marker freeze; a new attempt voids the older ones.
     [NonSerialized] float freezeClearDue = float.PositiveInfinity;
 
+    // The drop that ends a swing or a zip starts high: no fall damage from the web's hold to the next landing.
+    [NonSerialized] bool fallDamageHeld;
+    [NonSerialized] float heldFallDamage;
+
     [NonSerialized] bool loggedState, lastShooting, lastDontMove, lastSwingGrapling;
     [NonSerialized] bool cancelledAim;
     [NonSerialized] readonly RaycastHit[] sweepHits = new RaycastHit[64];
@@ -196,6 +200,23 @@ public class WebBoyActionHandler : Script
         if (GraplingVAlues.isGrappling) HandleGrappling();
         if (swingingMechanism_.isSwinging) ApplySwingForce();
         RunStuckChecks();
+        if (fallDamageHeld && joint == null && !swingingMechanism_.isSwinging && !GraplingVAlues.isGrappling
+            && thirdPersonController != null && thirdPersonController.IsGrounded) RestoreFallDamage();
+    }
+
+    void HoldFallDamage()
+    {
+        var cc = thirdPersonController;
+        if (cc == null || fallDamageHeld) return;
+        heldFallDamage = cc.FallDamage;
+        cc.FallDamage = 0f;
+        fallDamageHeld = true;
+    }
+
+    void RestoreFallDamage()
+    {
+        if (thirdPersonController != null) thirdPersonController.FallDamage = heldFallDamage;
+        fallDamageHeld = false;
     }
 
     public override void LateUpdate() => DrawRope();
@@ -256,6 +277,7 @@ public class WebBoyActionHandler : Script
         grapplePoint = sm.hitpoint.Position;
         joint = player.GameObject.AddComponent<SpringJoint>();
         ConfigureJoint(joint, sm.hitpoint.Position);
+        HoldFallDamage();
         SetBool(IsSwingingId, "IsSwinging", true);
         yield return new WaitForSeconds(0.6f);
         if (audioSource_ != null && webSound != null) audioSource_.PlayOneShot(webSound, 1f);
@@ -462,6 +484,7 @@ public class WebBoyActionHandler : Script
             Debug.Log("About to set joystick...");
             if (joystick != null) joystick.StopJoystic = true;
             GraplingVAlues.isGrappling = true;
+            HoldFallDamage();
             Debug.Log("About to play audio...");
             if (audioSource_ != null && webSound != null) audioSource_.PlayOneShot(webSound, 1f);
             Debug.Log("Assigning grapplePoint...");
@@ -535,6 +558,7 @@ public class WebBoyActionHandler : Script
         yield return wait01;
         Debug.LogError("g hit");
         GraplingVAlues.isGrappling = true;
+        HoldFallDamage();
         if (audioSource_ != null && webSound != null) audioSource_.PlayOneShot(webSound, 1f);
         grapplePoint = GraplingVAlues.hookPoint;
     }

@@ -79,6 +79,18 @@ public sealed class WebDetectorTests
     }
 
     [Fact]
+    public void A_hero_put_away_takes_his_marker_and_the_grapple_button_with_him()
+    {
+        using var r = new WebWorld();
+        Wall(r, 10f);
+        r.W.Step(3);
+        Assert.True(r.Button.ActiveSelf);
+        r.Hero.GameObject.SetActive(false);
+        Assert.False(r.Button.ActiveSelf);
+        Assert.False(r.Detector.activeMarkerSprite!.Enabled);
+    }
+
+    [Fact]
     public void A_hero_within_two_units_of_the_marker_hides_it_and_the_button()
     {
         using var r = new WebWorld();

@@ -29,6 +29,7 @@ public sealed class WebTraversalTests
         r.Place(new Vector3(s.X, roof + 0.05f, edge - 1.5f));
         Assert.True(r.W.RunUntil(() => r.Cc.IsGrounded && r.Hero.Position.Y > roof - 0.1f, 2f));
 
+        float fallDamage = r.Cc.FallDamage;
         r.W.Do("key", "W", "down");
         r.W.Do("key", "Q", "down");
         Assert.True(r.W.RunUntil(() => r.Web.SwingGrapling, 1.5f));
@@ -41,8 +42,11 @@ public sealed class WebTraversalTests
         Assert.True(r.Hero.Position.Y < WebWorld.GroundTop + 0.5f);
         Assert.True(r.Hero.Position.Z > edge + 20f);
         Assert.InRange(r.Hero.Position.X, s.X - 10f, s.X + 10f);
-        Assert.False(r.Cc.IsDead);
+        Assert.Equal(r.Cc.MaxHealth, r.Cc.CurrentHealth);
         Assert.True(r.Body.UseGravity);
+        // Back on his feet, a fall hurts him again.
+        r.W.Step();
+        Assert.Equal(fallDamage, r.Cc.FallDamage);
     }
 
     [Fact]
