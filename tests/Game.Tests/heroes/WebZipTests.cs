@@ -8,6 +8,7 @@ public sealed class WebZipTests
     [InlineData(10f, 30f)]
     [InlineData(5.25f, 20f)]
     [InlineData(0.5f, 10f)]
+    [InlineData(0.3f, 10f)]
     public void The_pull_moves_the_hero_at_a_speed_that_falls_from_30_beyond_10_units_to_10_within_half_a_unit(float distance, float speed)
     {
         using var r = new WebWorld();
