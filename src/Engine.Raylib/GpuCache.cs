@@ -18,7 +18,7 @@ internal sealed class GpuMesh
 /// <summary>Uploads meshes and textures on first use and again when their version changes.</summary>
 internal sealed unsafe class GpuCache : IDisposable
 {
-    public const int InstanceFloats = 24;
+    public const int InstanceFloats = 28;
     public const int InstanceBytes = InstanceFloats * 4;
     public const int MaxInstances = 4096;
 
@@ -54,8 +54,14 @@ internal sealed unsafe class GpuCache : IDisposable
             fixed (Vector3* p = v) g.Positions = Buffer(p, v.Length * 12, 0, 3);
             fixed (Vector2* p = uv) g.Uvs = Buffer(p, uv.Length * 8, 1, 2);
             fixed (Vector3* p = n) g.Normals = Buffer(p, n.Length * 12, 2, 3);
+            // Our front faces wind clockwise on screen; GL's wind counter-clockwise, so each triangle turns round here.
             var idx = new ushort[tris.Length];
-            for (int i = 0; i < tris.Length; i++) idx[i] = (ushort)tris[i];
+            for (int i = 0; i + 2 < tris.Length; i += 3)
+            {
+                idx[i] = (ushort)tris[i];
+                idx[i + 1] = (ushort)tris[i + 2];
+                idx[i + 2] = (ushort)tris[i + 1];
+            }
             fixed (ushort* p = idx) g.Indices = Rlgl.LoadVertexBufferElement(p, idx.Length * 2, false);
             g.Count = idx.Length;
             g.Indexed = true;
@@ -66,16 +72,21 @@ internal sealed unsafe class GpuCache : IDisposable
             var pv = new Vector3[tris.Length];
             var pn = new Vector3[tris.Length];
             var pu = new Vector2[tris.Length];
-            for (int i = 0; i < tris.Length; i++) { pv[i] = v[tris[i]]; pn[i] = n[tris[i]]; pu[i] = uv[tris[i]]; }
+            for (int i = 0; i < tris.Length; i++)
+            {
+                // Turned round as above: the second and third corner swap places.
+                int k = tris[(i % 3) switch { 1 => i + 1, 2 => i - 1, _ => i }];
+                pv[i] = v[k]; pn[i] = n[k]; pu[i] = uv[k];
+            }
             fixed (Vector3* p = pv) g.Positions = Buffer(p, pv.Length * 12, 0, 3);
             fixed (Vector2* p = pu) g.Uvs = Buffer(p, pu.Length * 8, 1, 2);
             fixed (Vector3* p = pn) g.Normals = Buffer(p, pn.Length * 12, 2, 3);
             g.Count = tris.Length;
             g.Indexed = false;
         }
-        // The shared instance buffer feeds locations 8..13: a matrix and two colours per instance.
+        // The shared instance buffer feeds locations 8..14: a matrix, two colours and four light indices.
         Rlgl.EnableVertexBuffer(InstanceBuffer);
-        for (int i = 0; i < 6; i++)
+        for (int i = 0; i < 7; i++)
         {
             uint loc = (uint)(8 + i);
             Rlgl.SetVertexAttribute(loc, 4, Rlgl.FLOAT, false, InstanceBytes, i * 16);

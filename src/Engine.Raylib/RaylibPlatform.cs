@@ -108,12 +108,20 @@ public sealed unsafe class RaylibPlatform : IPlatform
         (Raylib_cs.GamepadButton.LeftFaceLeft, GamepadButton.DpadLeft), (Raylib_cs.GamepadButton.LeftFaceRight, GamepadButton.DpadRight),
     ];
 
+    readonly bool[] tapped = new bool[512];
+    int raylibShots;
+    bool shotKeyThisFrame;
+
     public void PollInput(Runtime runtime)
     {
         if (!open) return;
+        // A key pressed and released between two polls only shows in raylib's queue of pressed keys.
+        Array.Clear(tapped);
+        for (int k = RL.GetKeyPressed(); k != 0; k = RL.GetKeyPressed())
+            if ((uint)k < tapped.Length) tapped[k] = true;
         if (RL.IsWindowResized() || RL.GetRenderWidth() != Screen.Width || RL.GetRenderHeight() != Screen.Height)
             Screen.SetSize(RL.GetRenderWidth(), RL.GetRenderHeight(), Screen.FullScreen);
-        if (RL.IsKeyPressed(KeyboardKey.F11)) Screen.FullScreen = !Screen.FullScreen;
+        if (RL.IsKeyPressed(KeyboardKey.F11) || tapped[(int)KeyboardKey.F11]) Screen.FullScreen = !Screen.FullScreen;
         if (Screen.FullScreenRequested)
         {
             Screen.FullScreenRequested = false;
@@ -122,7 +130,8 @@ public sealed unsafe class RaylibPlatform : IPlatform
             if (want != now) RL.ToggleBorderlessWindowed();
             Screen.SetSize(RL.GetRenderWidth(), RL.GetRenderHeight(), want);
         }
-        if (RL.IsKeyPressed(KeyboardKey.F12)) pendingShot = ScreenshotPath(runtime);
+        shotKeyThisFrame = RL.IsKeyPressed(KeyboardKey.F12);
+        if (shotKeyThisFrame || tapped[(int)KeyboardKey.F12]) pendingShot = ScreenshotPath(runtime);
         int fps = runtime.Clock.targetFrameRate;
         if (fps != appliedFps) SetTargetFps(fps);
 
@@ -132,11 +141,15 @@ public sealed unsafe class RaylibPlatform : IPlatform
         var input = runtime.GetSystem<InputSystem>();
         if (input is null) return;
         var s = input.State;
-        foreach (var (rl, key) in keys) Sync(s, key, RL.IsKeyPressed(rl), RL.IsKeyReleased(rl), RL.IsKeyDown(rl));
+        foreach (var (rl, key) in keys)
+        {
+            bool down = RL.IsKeyDown(rl), tap = tapped[(int)rl];
+            Sync(s, key, RL.IsKeyPressed(rl) || tap, RL.IsKeyReleased(rl) || (tap && !down));
+        }
         for (int b = 0; b < 3; b++)
         {
             var mb = (MouseButton)b;
-            Sync(s, KeyCode.Mouse0 + b, RL.IsMouseButtonPressed(mb), RL.IsMouseButtonReleased(mb), RL.IsMouseButtonDown(mb));
+            Sync(s, KeyCode.Mouse0 + b, RL.IsMouseButtonPressed(mb), RL.IsMouseButtonReleased(mb));
         }
         var m = RL.GetMousePosition();
         s.SetMousePosition(new Vector2(m.X, Screen.Height - m.Y));
@@ -186,11 +199,11 @@ public sealed unsafe class RaylibPlatform : IPlatform
     }
 
     /// <summary>A press and release between two polls still shows both.</summary>
-    static void Sync(InputState s, KeyCode key, bool pressed, bool released, bool down)
+    // Only the device's changes are written, so a key an automation script holds stays held.
+    static void Sync(InputState s, KeyCode key, bool pressed, bool released)
     {
         if (pressed) s.SetKey(key, true);
         if (released) s.SetKey(key, false);
-        else s.SetKey(key, down);
     }
 
     static string ScreenshotPath(Runtime rt)
@@ -258,6 +271,14 @@ public sealed unsafe class RaylibPlatform : IPlatform
         ui.DrawGui(Gui.Commands);
         if (screenshot is not null) Capture(screenshot);
         RL.EndDrawing();
+        if (shotKeyThisFrame)
+        {
+            // Raylib also saves its own copy of an F12 press into the working directory; keep only ours.
+            shotKeyThisFrame = false;
+            var own = Path.Combine(Directory.GetCurrentDirectory(), "screenshot" + raylibShots.ToString("D3", CultureInfo.InvariantCulture) + ".png");
+            raylibShots++;
+            if (File.Exists(own) && !string.Equals(Path.GetFullPath(own), screenshot is null ? null : Path.GetFullPath(screenshot), StringComparison.Ordinal)) File.Delete(own);
+        }
     }
 
     static void Capture(string path)

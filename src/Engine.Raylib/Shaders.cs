@@ -3,6 +3,29 @@ namespace Engine.Raylib;
 /// <summary>Our GLSL 330 programs. World positions arrive right-handed (z already flipped).</summary>
 internal static class Shaders
 {
+    // The dissolve: a surface cut away where a value noise of the world position falls under the amount
+    // (0 keeps everything, 1 nothing), with a glowing rim along the cut.
+    const string Dissolve = """
+        float dissolveHash(vec3 p) {
+            p = fract(p * 0.3183099 + 0.1);
+            p *= 17.0;
+            return fract(p.x * p.y * p.z * (p.x + p.y + p.z));
+        }
+        float dissolveNoise(vec3 x) {
+            vec3 i = floor(x);
+            vec3 f = fract(x);
+            f = f * f * (3.0 - 2.0 * f);
+            return mix(mix(mix(dissolveHash(i), dissolveHash(i + vec3(1, 0, 0)), f.x),
+                           mix(dissolveHash(i + vec3(0, 1, 0)), dissolveHash(i + vec3(1, 1, 0)), f.x), f.y),
+                       mix(mix(dissolveHash(i + vec3(0, 0, 1)), dissolveHash(i + vec3(1, 0, 1)), f.x),
+                           mix(dissolveHash(i + vec3(0, 1, 1)), dissolveHash(i + vec3(1, 1, 1)), f.x), f.y), f.z);
+        }
+        float dissolveAt(vec3 p) {
+            return clamp(dissolveNoise(p * 7.0) * 0.65 + dissolveNoise(p * 19.0) * 0.35, 0.0, 0.9999);
+        }
+
+        """;
+
     // Per-instance data: a model matrix, a colour and an emission colour, after the mesh attributes.
     public const string LitVertex = """
         #version 330
@@ -12,6 +35,7 @@ internal static class Shaders
         layout(location = 8) in mat4 iModel;
         layout(location = 12) in vec4 iColor;
         layout(location = 13) in vec4 iEmission;
+        layout(location = 14) in vec4 iLights;
         uniform mat4 viewProj;
         uniform mat4 lightViewProj;
         uniform vec4 uvTransform;
@@ -21,8 +45,10 @@ internal static class Shaders
         out vec4 tint;
         out vec4 emission;
         out vec4 lightSpace;
+        flat out vec4 lightIndex;
         void main() {
             vec4 wp = iModel * vec4(vertexPosition, 1.0);
+            lightIndex = iLights;
             wPos = wp.xyz;
             wNormal = mat3(iModel) * vertexNormal;
             uv = vertexTexCoord * uvTransform.xy + uvTransform.zw;
@@ -33,14 +59,14 @@ internal static class Shaders
         }
         """;
 
-    public const string LitFragment = """
-        #version 330
+    public const string LitFragment = "#version 330\n" + Dissolve + """
         in vec3 wPos;
         in vec3 wNormal;
         in vec2 uv;
         in vec4 tint;
         in vec4 emission;
         in vec4 lightSpace;
+        flat in vec4 lightIndex;
         uniform sampler2D texture0;
         uniform int hasTexture;
         uniform int unlit;
@@ -50,7 +76,6 @@ internal static class Shaders
         uniform vec3 ambientSky;
         uniform vec3 ambientEquator;
         uniform vec3 ambientGround;
-        uniform int lightCount;
         uniform vec4 lightPosRange[8];
         uniform vec4 lightColor[8];
         uniform vec4 lightSpot[8];
@@ -70,10 +95,12 @@ internal static class Shaders
             float bias = max(0.0025 * (1.0 - dot(n, -sunDir)), 0.0008);
             float lit = 0.0;
             if (shadowMode == 2) {
-                for (int x = -1; x <= 1; x++)
-                    for (int y = -1; y <= 1; y++)
+                // Five taps: the centre and the four diagonals one texel out.
+                lit = p.z - bias > texture(shadowMap, p.xy).r ? 0.0 : 1.0;
+                for (int x = -1; x <= 1; x += 2)
+                    for (int y = -1; y <= 1; y += 2)
                         lit += p.z - bias > texture(shadowMap, p.xy + vec2(x, y) * shadowTexel).r ? 0.0 : 1.0;
-                lit /= 9.0;
+                lit /= 5.0;
             } else {
                 lit = p.z - bias > texture(shadowMap, p.xy).r ? 0.0 : 1.0;
             }
@@ -81,6 +108,11 @@ internal static class Shaders
         }
 
         void main() {
+            float cut = 0.0;
+            if (emission.a > 0.0) {
+                cut = dissolveAt(wPos) - emission.a;
+                if (cut < 0.0) discard;
+            }
             vec4 base = tint;
             if (hasTexture == 1) base *= texture(texture0, uv);
             if (base.a < 0.01) discard;
@@ -94,9 +126,12 @@ internal static class Shaders
                 vec3 v = normalize(cameraPos - wPos);
                 float nd = max(dot(n, -sunDir), 0.0);
                 vec3 h = normalize(v - sunDir);
-                float spec = pow(max(dot(n, h), 0.0), 32.0) * 0.15 * step(0.0001, nd);
-                vec3 light = amb + (sunColor * (nd + spec)) * shadowAt(n);
-                for (int i = 0; i < lightCount; i++) {
+                float shine = pow(max(dot(n, h), 0.0), 32.0) * 0.15 * step(0.0001, nd);
+                vec3 light = amb + (sunColor * (nd + shine)) * shadowAt(n);
+                // Only the lights that reach this object (chosen per object, at most four).
+                for (int j = 0; j < 4; j++) {
+                    int i = int(lightIndex[j]);
+                    if (i < 0) break;
                     vec3 d = lightPosRange[i].xyz - wPos;
                     float dist = length(d);
                     float range = lightPosRange[i].w;
@@ -113,6 +148,7 @@ internal static class Shaders
                 color = base.rgb * light;
             }
             color += emission.rgb;
+            if (emission.a > 0.0 && cut < 0.06) color += vec3(1.0, 0.55, 0.15) * (1.0 - cut / 0.06) * 2.0;
             if (fogMode > 0) {
                 float dist = length(cameraPos - wPos);
                 float f = 1.0;
@@ -129,14 +165,27 @@ internal static class Shaders
         #version 330
         in vec3 vertexPosition;
         layout(location = 8) in mat4 iModel;
+        layout(location = 13) in vec4 iEmission;
         uniform mat4 viewProj;
-        void main() { gl_Position = viewProj * iModel * vec4(vertexPosition, 1.0); }
+        out vec3 wPos;
+        out float dissolve;
+        void main() {
+            vec4 wp = iModel * vec4(vertexPosition, 1.0);
+            wPos = wp.xyz;
+            dissolve = iEmission.a;
+            gl_Position = viewProj * wp;
+        }
         """;
 
-    public const string DepthFragment = """
-        #version 330
+    // A dissolving surface casts the shadow of what is left of it.
+    public const string DepthFragment = "#version 330\n" + Dissolve + """
+        in vec3 wPos;
+        in float dissolve;
         out vec4 finalColor;
-        void main() { finalColor = vec4(1.0); }
+        void main() {
+            if (dissolve > 0.0 && dissolveAt(wPos) < dissolve) discard;
+            finalColor = vec4(1.0);
+        }
         """;
 
     // Full-screen passes draw one triangle from the vertex id.
@@ -203,10 +252,10 @@ internal static class Shaders
         void main() {
             vec3 c = vec3(0.0);
             float total = 0.0;
-            for (int x = -2; x <= 2; x++)
-                for (int y = -2; y <= 2; y++) {
-                    float w = exp(-float(x * x + y * y) * 0.25);
-                    c += bright(fragUv + vec2(x, y) * texel * 6.0) * w;
+            for (int x = -1; x <= 1; x++)
+                for (int y = -1; y <= 1; y++) {
+                    float w = x == 0 && y == 0 ? 2.0 : (x == 0 || y == 0 ? 1.0 : 0.6);
+                    c += bright(fragUv + vec2(x, y) * texel * 10.0) * w;
                     total += w;
                 }
             finalColor = vec4(c / total, 1.0);
@@ -228,14 +277,17 @@ internal static class Shaders
         uniform vec3 vignetteColor;
         out vec4 finalColor;
         float luma(vec3 c) { return dot(c, vec3(0.299, 0.587, 0.114)); }
+        // The scene target matches the window pixel for pixel: fetch texels without filtering.
+        vec3 at(ivec2 p) { return texelFetch(texture0, p, 0).rgb; }
         vec3 fxaaAt(vec2 uv) {
-            vec3 m = texture(texture0, uv).rgb;
+            ivec2 p = ivec2(gl_FragCoord.xy);
+            vec3 m = at(p);
             if (fxaa == 0) return m;
             float lm = luma(m);
-            float ln = luma(texture(texture0, uv + vec2(0.0, texel.y)).rgb);
-            float ls = luma(texture(texture0, uv - vec2(0.0, texel.y)).rgb);
-            float le = luma(texture(texture0, uv + vec2(texel.x, 0.0)).rgb);
-            float lw = luma(texture(texture0, uv - vec2(texel.x, 0.0)).rgb);
+            float ln = luma(at(p + ivec2(0, 1)));
+            float ls = luma(at(p - ivec2(0, 1)));
+            float le = luma(at(p + ivec2(1, 0)));
+            float lw = luma(at(p - ivec2(1, 0)));
             float lo = min(lm, min(min(ln, ls), min(le, lw)));
             float hi = max(lm, max(max(ln, ls), max(le, lw)));
             if (hi - lo < max(0.0312, hi * 0.125)) return m;

@@ -39,9 +39,14 @@ internal sealed unsafe class WorldRenderer : IDisposable
     readonly Dictionary<(GpuMesh, uint, int, Vector4), Batch> batches = new();
     readonly List<Batch> active = new();
     readonly List<Renderer> effects = new();
+    readonly Vector4[] lightPos = new Vector4[8], lightCol = new Vector4[8], lightSpot = new Vector4[8];
+    readonly Vector3[] lightWorld = new Vector3[8];
+    readonly float[] lightRange = new float[8];
+    int lightCount;
     float[] sortKeys = new float[256];
     int[] sortItems = new int[256];
     static readonly Material fallback = new(Color.White, "Default");
+    const string DissolveProperty = "_Disolve_ammount";
 
     public WorldRenderer(GpuCache gpu)
     {
@@ -52,6 +57,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
         bloom = RL.LoadShaderFromMemory(Shaders.ScreenVertex, Shaders.BloomFragment);
         composite = RL.LoadShaderFromMemory(Shaders.ScreenVertex, Shaders.CompositeFragment);
         emptyVao = Rlgl.LoadVertexArray();
+        uint fallbackId = Rlgl.GetShaderIdDefault();
+        foreach (var (sh, name) in new[] { (lit, "lit"), (depth, "depth"), (sky, "sky"), (bloom, "bloom"), (composite, "composite") })
+            if (sh.Id == 0 || sh.Id == fallbackId) Debug.LogError("The {0} shader did not compile; that part of the picture is missing.", name);
         var img = RL.GenImageColor(2, 2, new RColor(255, 255, 255, 255));
         white = RL.LoadTextureFromImage(img);
         RL.UnloadImage(img);
@@ -154,7 +162,17 @@ internal sealed unsafe class WorldRenderer : IDisposable
                 var c = mat.Color;
                 d[16] = c.R; d[17] = c.G; d[18] = c.B; d[19] = c.A;
                 var e = mat.Colors.TryGetValue("_EmissionColor", out var ec) ? ec : default;
-                d[20] = e.R; d[21] = e.G; d[22] = e.B; d[23] = 0;
+                // The emission's spare channel carries the dissolve: 0 solid, 1 gone.
+                d[20] = e.R; d[21] = e.G; d[22] = e.B; d[23] = mat.Floats.TryGetValue(DissolveProperty, out var dv) ? dv : 0f;
+                // The lights whose range reaches the object's box.
+                var wb = mr.WorldBounds;
+                int used = 0;
+                for (int li = 0; li < lightCount && used < 4; li++)
+                {
+                    var q = Vector3.Clamp(lightWorld[li], wb.Min, wb.Max);
+                    if (Vector3.DistanceSquared(q, lightWorld[li]) < lightRange[li] * lightRange[li]) d[24 + used++] = li;
+                }
+                for (; used < 4; used++) d[24 + used] = -1f;
             }
             b.Count++;
         }
@@ -199,8 +217,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
     public void Prepare(Camera cam, int camIndex, RenderSystem rs, bool withShadows)
     {
         Rlgl.DrawRenderBatchActive();
-        Collect(rs, cam, camIndex);
         var quality = QualitySettings.GetLevel(rs.QualityLevel);
+        ChooseLights(rs, cam, quality.PixelLights);
+        Collect(rs, cam, camIndex);
         var sun = RenderSettings.Sun;
         sunDir = sun is not null ? Vector3.Normalize(F(sun.Transform.Forward)) : Vector3.Normalize(new Vector3(0.3f, -1f, 0.4f));
         sunColor = sun is not null && sun.IsActiveAndEnabled ? sun.Color * sun.Intensity : Color.Black;
@@ -241,7 +260,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         SetC(lit, "ambientSky", amb.Item1 * settings.AmbientIntensity);
         SetC(lit, "ambientEquator", amb.Item2 * settings.AmbientIntensity);
         SetC(lit, "ambientGround", amb.Item3 * settings.AmbientIntensity);
-        SetLights(rs, cam, quality.PixelLights);
+        SetLights();
         SetI(lit, "fogMode", settings.Fog ? 1 + (int)settings.FogMode : 0);
         SetC(lit, "fogColor", settings.FogColor);
         SetV3(lit, "fogParams", new Vector3(settings.FogDensity, settings.FogStartDistance, settings.FogEndDistance));
@@ -286,12 +305,10 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     static byte B(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);
 
-    void SetLights(RenderSystem rs, Camera cam, int max)
+    /// <summary>The point and spot lights nearest the camera, as many as the quality level allows.</summary>
+    void ChooseLights(RenderSystem rs, Camera cam, int max)
     {
         max = Math.Min(max, 8);
-        Span<Vector4> pos = stackalloc Vector4[8];
-        Span<Vector4> col = stackalloc Vector4[8];
-        Span<Vector4> spot = stackalloc Vector4[8];
         Span<float> score = stackalloc float[8];
         int n = 0;
         var camPos = cam.Transform.Position;
@@ -311,18 +328,24 @@ internal sealed unsafe class WorldRenderer : IDisposable
             }
             else n++;
             score[at] = s;
-            pos[at] = new Vector4(F(p), MathF.Max(0.01f, l.Range));
+            lightWorld[at] = p;
+            lightRange[at] = MathF.Max(0.01f, l.Range);
+            lightPos[at] = new Vector4(F(p), lightRange[at]);
             var c = l.Color * l.Intensity;
-            col[at] = new Vector4(c.R, c.G, c.B, 1);
-            spot[at] = l.Type == LightType.Spot
+            lightCol[at] = new Vector4(c.R, c.G, c.B, 1);
+            lightSpot[at] = l.Type == LightType.Spot
                 ? new Vector4(Vector3.Normalize(F(l.Transform.Forward)), MathF.Cos(Math.Clamp(l.SpotAngle, 1f, 179f) * 0.5f * Quat.Deg2Rad))
                 : new Vector4(0, 0, 0, -2f);
         }
-        SetI(lit, "lightCount", n);
-        if (n == 0) return;
-        RL.SetShaderValue(lit, Loc(lit, "lightPosRange"), pos[..n], ShaderUniformDataType.Vec4);
-        RL.SetShaderValue(lit, Loc(lit, "lightColor"), col[..n], ShaderUniformDataType.Vec4);
-        RL.SetShaderValue(lit, Loc(lit, "lightSpot"), spot[..n], ShaderUniformDataType.Vec4);
+        lightCount = n;
+    }
+
+    void SetLights()
+    {
+        if (lightCount == 0) return;
+        RL.SetShaderValue(lit, Loc(lit, "lightPosRange"), lightPos.AsSpan(0, lightCount), ShaderUniformDataType.Vec4);
+        RL.SetShaderValue(lit, Loc(lit, "lightColor"), lightCol.AsSpan(0, lightCount), ShaderUniformDataType.Vec4);
+        RL.SetShaderValue(lit, Loc(lit, "lightSpot"), lightSpot.AsSpan(0, lightCount), ShaderUniformDataType.Vec4);
     }
 
     Matrix4x4 ShadowPass(Camera cam, Vector3 sunDir, QualityLevel q)
@@ -452,6 +475,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     static RColor C(Color c) => new(B(c.R), B(c.G), B(c.B), B(c.A));
 
+    /// <summary>Effect materials tint with "_TintColor" when they have one, else with their colour.</summary>
+    static Color Tint(Material? m) => m is null ? Color.White : m.Colors.TryGetValue("_TintColor", out var t) ? t : m.Color;
+
     void Sprite(SpriteRenderer s, Vector3 camRight, Vector3 camUp)
     {
         uint tex = TextureOf(s, s.Sprite, out var uv);
@@ -463,7 +489,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         var centre = F(t.Position) + right * ((0.5f - pivot.X) * size.X) + up * ((0.5f - pivot.Y) * size.Y);
         var hx = right * (size.X * 0.5f) * (s.FlipX ? -1 : 1);
         var hy = up * (size.Y * 0.5f) * (s.FlipY ? -1 : 1);
-        var col = C(s.Color * (s.SharedMaterial?.Color ?? Color.White));
+        var col = C(s.Color * Tint(s.SharedMaterial));
         // Textures are stored top row first: v runs downwards.
         float u0 = uv.X, u1 = uv.XMax, v0 = 1f - uv.YMax, v1 = 1f - uv.Y;
         // Quads keep the texture set just before them (other modes reset it).
@@ -481,7 +507,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         int n = s.PositionCount;
         if (n < 2) return;
         uint tex = TextureOf(s, null, out _);
-        var tint = s.SharedMaterial?.Color ?? Color.White;
+        var tint = Tint(s.SharedMaterial);
         bool trail = s is TrailRenderer;
         // Quads keep the texture set just before them (other modes reset it).
         Rlgl.SetTexture(tex);
@@ -523,7 +549,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         if (live.Length == 0) return;
         var m = ps.SharedMaterial;
         uint tex = gpu.Texture(m?.MainTexture)?.Id ?? gpu.Texture(DefaultSprites.Circle.Texture)?.Id ?? white.Id;
-        var tint = m?.Color ?? Color.White;
+        var tint = Tint(m);
         Rlgl.DrawRenderBatchActive();
         RL.BeginBlendMode(ps.Additive ? BlendMode.Additive : BlendMode.Alpha);
         // Quads keep the texture set just before them (other modes reset it).

@@ -6,7 +6,7 @@ namespace Content.City;
 public static class CityBuilder
 {
     static readonly Color Asphalt = new(0.17f, 0.17f, 0.19f);
-    static readonly Color Paving = new(0.58f, 0.57f, 0.55f);
+    static readonly Color Paving = new(0.36f, 0.35f, 0.34f);
     static readonly Color PlazaStone = new(0.70f, 0.66f, 0.58f);
     static readonly Color Grass = new(0.28f, 0.48f, 0.22f);
     static readonly Color Marking = new(0.92f, 0.92f, 0.88f);
@@ -67,6 +67,7 @@ public static class CityBuilder
             go.AddComponent<MeshCollider>().SharedMesh = go.GetComponent<MeshFilter>()!.SharedMesh;
         CityWalls.Decorate(layout, buildings);
         HookPoints.Place(layout, buildings);
+        Heroes.CoverProps.Build(layout, t);
 
         var props = new GameObject("Props", t).Transform;
         foreach (var p in layout.Lamps)

@@ -130,8 +130,8 @@ public static class HeroAnimator
     static void Combat(AnimatorLayer layer, HeroStyle style)
     {
         var ground = new[] { "Idle", "Walk", "Run", "Sprint", "Land" };
-        var p1 = Attack(layer, "Punch1", "Punch1", style, 0.2f, 0.55f, HumanBone.LeftHand, 1f);
-        var p2 = Attack(layer, "Punch2", "Punch2", style, 0.2f, 0.55f, HumanBone.RightHand, 1f);
+        var p1 = Attack(layer, "Punch1", "Punch1", style, 0.2f, 0.55f, HumanBone.RightHand, 1f);
+        var p2 = Attack(layer, "Punch2", "Punch2", style, 0.2f, 0.55f, HumanBone.LeftHand, 1f);
         var p3 = Attack(layer, "Punch3", "Punch3", style, 0.3f, 0.65f, HumanBone.RightFoot, 1.5f, useWeapon: false);
         foreach (var s in ground) layer.FindState(s)!.AddTransition("Punch1", 0.08f).When("WeakAttack");
         // Pressing again while a punch lands chains the next one.

@@ -103,7 +103,8 @@ public static class HeroTemplates
         // The drawn parts are looks only: the capsule is the body.
         StripColliders(go);
         go.Tag = "Player";
-        go.Layer = HeroLayers.Player;
+        // The bones too: limb bodies of the ragdoll stay out of the hero's own ground and camera checks.
+        foreach (var t in go.GetComponentsInChildren<Transform>(true)) t.GameObject.Layer = HeroLayers.Player;
         if (heavy) go.Transform.LocalScale = new Vector3(Hero2Scale);
 
         var body = go.AddComponent<Rigidbody>();
@@ -143,7 +144,7 @@ public static class HeroTemplates
         var cover = new GameObject("Cover Trigger", go.Transform) { Layer = HeroLayers.IgnoreRaycast };
         var sphere = cover.AddComponent<SphereCollider>();
         sphere.IsTrigger = true;
-        sphere.Radius = capsule.Radius + 0.3f;
+        sphere.Radius = capsule.Radius + 0.4f;
         sphere.Center = new Vector3(0, 0.9f, 0);
         cover.AddComponent<CoverSystemV2>();
         return go;
@@ -237,7 +238,13 @@ public sealed class HeroRagdoll : Ragdoll
             base.GetUp();
             return;
         }
+        // Stand up where the body came to rest, not where it fell from.
+        var hips = figure.GetBone(HumanBone.Hips);
+        Vector3? rest = null;
+        if (hips != null && Physics.Raycast(hips.Position + Vector3.UnitY, -Vector3.UnitY, out var ground, 5f, HeroLayers.Ground, QueryTriggerInteraction.Ignore))
+            rest = ground.Point;
         figure.SetRagdoll(false);
+        if (rest is { } p) Transform.Position = p;
         var capsule = GetComponent<CapsuleCollider>();
         var body = GetComponent<Rigidbody>();
         if (capsule != null) capsule.Enabled = true;

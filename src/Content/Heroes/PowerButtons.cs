@@ -1,5 +1,3 @@
-using Tarvo;
-
 namespace Content.Heroes;
 
 /// <summary>The on-foot HUD's power buttons and how the heroes get them.</summary>
@@ -8,20 +6,17 @@ public static class PowerButtons
     /// <summary>Seconds the rage button takes to fill again after a use.</summary>
     public const float RageCooldown = 10f;
 
-    /// <summary>
-    /// Gives every hero in the world the jump, glide and fly buttons and the camera pivot that steers flight,
-    /// where the hero spawner has not already.
-    /// </summary>
-    public static void Hand(GameController hub, GameObject jump, GameObject glide, GameObject fly)
+    /// <summary>The hero spawner's fly button (on the on-foot canvas) switches the active hero's flight.</summary>
+    public static void BindFly(Transform onFootCanvas)
     {
-        var pivot = hub.TpsCam != null ? hub.TpsCam.Transform : null;
-        foreach (var hero in Object.FindObjectsOfType<SuperHero>(true))
+        var t = onFootCanvas.Find("Fly Button");
+        var button = t != null ? t.GetComponent<Button>() : null;
+        if (button == null)
         {
-            if (hero.JumpButton1 == null) hero.JumpButton1 = jump;
-            if (hero.JumpButton2 == null) hero.JumpButton2 = glide;
-            if (hero.flybutton == null) hero.flybutton = fly;
-            if (hero.flyingCamPoint == null) hero.flyingCamPoint = pivot;
+            Debug.LogError("The HUD has no '{0}'", "Fly Button");
+            return;
         }
+        button.OnClick.AddCall(button.GameObject.AddComponent<FlyButton>(), nameof(FlyButton.Press));
     }
 }
 

@@ -54,7 +54,7 @@ public static class CityLighting
         dayNight.sun = sun;
         dayNight.moon = moon;
         dayNight.maxSunIntensity = 1.15f;
-        dayNight.maxMoonIntensity = 0.3f;
+        dayNight.maxMoonIntensity = 0.45f;
         dayNight.nightSkyExposure = 0.3f;
         dayNight.daySkyExposure = 1f;
         dayNight.gradient.SetKeys(
@@ -92,7 +92,7 @@ public static class CityLighting
 
     // Blend factor 0 and 1 are midnight; the day runs from about 0.51 to 0.85 of the cycle, where the
     // cycle raises its day and night events.
-    static readonly Color NightSky = new(0.10f, 0.12f, 0.22f), NightEquator = new(0.07f, 0.08f, 0.14f), NightGround = new(0.04f, 0.04f, 0.06f);
+    static readonly Color NightSky = new(0.14f, 0.16f, 0.28f), NightEquator = new(0.1f, 0.11f, 0.18f), NightGround = new(0.05f, 0.05f, 0.08f);
     static readonly Color NightFog = new(0.05f, 0.06f, 0.10f), NightTint = new(0.02f, 0.03f, 0.08f), NightHorizon = new(0.08f, 0.10f, 0.18f);
 
     static LightingScenario MakeScenario()

@@ -22,16 +22,14 @@ public static class HeroSandbox
     {
         var layout = CityScene.Layout;
         var city = CityBuilder.Build(layout);
-        CoverProps.Build(layout, city.Transform);
-        var sun = new GameObject("Sun").AddComponent<Light>();
-        sun.Type = LightType.Directional;
-        sun.Transform.Rotation = Quat.Euler(50, -35, 0);
+        Lighting.CityLighting.AddTo(city.Transform);
 
         var spawn = layout.SpawnPoint;
         var facing = Quat.Euler(0, 45, 0);
         var yard = new GameObject("Playground").Transform;
         Course(yard, spawn, facing);
         Dummy(yard, spawn + Vector3.Transform(new Vector3(-2.5f, 0.1f, 6f), facing));
+        LineUp(yard, spawn + Vector3.Transform(new Vector3(2.5f, 0.1f, 4f), facing), facing);
 
         var hero = HeroTemplates.Spawn(HeroKind.Hero1, 0, spawn + new Vector3(0, 0.05f, 0), facing);
         var camObj = new GameObject("TpsCam") { Tag = "MainCamera" };
@@ -68,6 +66,21 @@ public static class HeroSandbox
             crate.Transform.Rotation = facing;
             crate.Transform.LocalScale = new Vector3(1.6f, heights[i], 1.6f);
         }
+    }
+
+    /// <summary>The other looks standing in a row to compare: hero 1's variations and hero 2.</summary>
+    static void LineUp(Transform parent, Vector3 start, Quaternion facing)
+    {
+        var turn = facing * Quat.Euler(0, -90, 0);
+        var step = Vector3.Transform(new Vector3(1.3f, 0, 0), facing);
+        int n = 0;
+        for (int v = 1; v < HeroTemplates.Hero1Variations.Length; v++, n++)
+        {
+            var p = HeroTemplates.CreatePreview(HeroKind.Hero1, v, parent);
+            p.Transform.SetPositionAndRotation(start + step * n, turn);
+        }
+        var big = HeroTemplates.CreatePreview(HeroKind.Hero2, 0, parent);
+        big.Transform.SetPositionAndRotation(start + step * (n + 0.3f), turn);
     }
 
     /// <summary>A post that takes hits and counts them on its health.</summary>

@@ -216,7 +216,8 @@ public static class RenderSandbox
         cam.FarClipPlane = 400f;
         camGo.AddComponent<AudioListener>();
         camGo.AddComponent<SandboxFlyover>();
-        camGo.AddComponent<PostEffectLayer>().Antialiasing = Antialiasing.FastApproximate;
+        // Anti-aliasing is the player's switch in the game; the sandbox shows bloom and vignette.
+        camGo.AddComponent<PostEffectLayer>().Antialiasing = Antialiasing.None;
         var volume = new GameObject("Post Effects").AddComponent<PostEffectVolume>();
         volume.SharedProfile.Bloom.Intensity = 0.6f;
         volume.SharedProfile.Bloom.Threshold = 0.8f;

@@ -64,8 +64,7 @@ public static class GameplayScene
         BuildHud(hub);
         BuildMenus(hub, cam);
         Heroes.HeroSpawn.Build(hub, spawn.Transform);
-        var onFoot = hub.TrevinCanvas!.Transform;
-        Heroes.PowerButtons.Hand(hub, onFoot.Find("Jump Button")!.GameObject, onFoot.Find("Glide Button")!.GameObject, onFoot.Find("Fly Button")!.GameObject);
+        Heroes.PowerButtons.BindFly(hub.TrevinCanvas!.Transform);
         Heroes.PracticeDummies.Place(spawn.Transform.Position);
         return hub;
     }
@@ -182,11 +181,6 @@ public static class GameplayScene
         Ui.Bind(Ui.TapButton(t, "Jump Button", "JUMP", right, new Vector2(-40, 40), 100, null, null), "Jump");
         Ui.Bind(Ui.TapButton(t, "Attack Button", "HIT", right, new Vector2(-150, 20), 84, null, null), "Attack");
         Ui.Bind(Ui.TapButton(t, "Strong Attack Button", "SMASH", right, new Vector2(-390, 60), 84, null, null), "StrongAttack");
-        // Where the jump button is: a flyer in the air has no jump, only flight.
-        var fly = Ui.TapButton(t, "Fly Button", "FLY", right, new Vector2(-40, 40), 100, null, null);
-        fly.OnClick.AddCall(fly.GameObject.AddComponent<Heroes.FlyButton>(), nameof(Heroes.FlyButton.Press));
-        Ui.Bind(fly, "Fly");
-        fly.GameObject.SetActive(false);
         var call = Ui.TapButton(t, "Car Call Button", "CAR", right, new Vector2(-40, 300), 80, hub, nameof(GameController.SpawnCar));
         Ui.Bind(call, "CarCall");
         hub.CarCallButton = call.GameObject;

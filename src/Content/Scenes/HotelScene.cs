@@ -36,7 +36,8 @@ public static class HotelScene
     static readonly Color Ceiling = new(0.92f, 0.9f, 0.86f);
     static readonly Color DeskWood = new(0.32f, 0.2f, 0.12f);
     static readonly Color Linen = new(0.93f, 0.93f, 0.9f);
-    static readonly Color Velvet = new(0.16f, 0.22f, 0.38f);
+    static readonly Color Velvet = new(0.22f, 0.3f, 0.5f);
+    static readonly Color RugRed = new(0.55f, 0.16f, 0.14f);
     static readonly Color Brass = new(0.85f, 0.68f, 0.3f);
     static readonly Color Leaves = new(0.2f, 0.42f, 0.18f);
 
@@ -76,8 +77,8 @@ public static class HotelScene
 
         // Seen on its own (a preview of the scene), the hotel brings a camera standing in the lobby.
         var cam = new GameObject("Hotel Preview Camera", t);
-        cam.Transform.LocalPosition = new Vector3(0, 1.7f, 1.2f);
-        cam.Transform.LookAt(Origin + new Vector3(0, 1.3f, 24f));
+        cam.Transform.LocalPosition = new Vector3(7.5f, 2.1f, 1.2f);
+        cam.Transform.LookAt(Origin + new Vector3(-1.5f, 1f, 13f));
         var camera = cam.AddComponent<Camera>();
         camera.ClearFlags = CameraClearFlags.SolidColor;
         camera.BackgroundColor = new Color(0.05f, 0.04f, 0.04f);
@@ -198,7 +199,7 @@ public static class HotelScene
         var lobby = new GameObject("Lobby", t).Transform;
         Slab(lobby, "Reception Desk", new Vector3(-5.5f, 0.55f, 10.5f), new Vector3(5f, 1.1f, 1f), DeskWood, CityLayers.Props);
         Slab(lobby, "Desk Top", new Vector3(-5.5f, 1.13f, 10.5f), new Vector3(5.2f, 0.06f, 1.2f), Brass, CityLayers.Props);
-        Slab(lobby, "Rug", new Vector3(0, 0.01f, 6f), new Vector3(8f, 0.02f, 6f), Velvet, CityLayers.Ground);
+        Slab(lobby, "Rug", new Vector3(0, 0.01f, 6f), new Vector3(8f, 0.02f, 6f), RugRed, CityLayers.Ground);
         Sofa(lobby, new Vector3(-3.2f, 0, 6f), 90f);
         Sofa(lobby, new Vector3(3.2f, 0, 6f), -90f);
         Slab(lobby, "Coffee Table", new Vector3(0, 0.25f, 6f), new Vector3(1.6f, 0.5f, 1f), DeskWood, CityLayers.Props);
@@ -206,9 +207,9 @@ public static class HotelScene
         Plant(lobby, new Vector3(9f, 0, 1f));
         Plant(lobby, new Vector3(-9f, 0, 13f));
         Plant(lobby, new Vector3(9f, 0, 13f));
-        Lamp(lobby, "Lobby Lamp", new Vector3(-5f, 0, 4f), 1.4f, 10f);
-        Lamp(lobby, "Lobby Lamp", new Vector3(5f, 0, 4f), 1.4f, 10f);
-        Lamp(lobby, "Lobby Lamp", new Vector3(0, 0, 11f), 1.4f, 10f);
+        Lamp(lobby, "Lobby Lamp", new Vector3(-5f, 0, 4f), 1.8f, 11f);
+        Lamp(lobby, "Lobby Lamp", new Vector3(5f, 0, 4f), 1.8f, 11f);
+        Lamp(lobby, "Lobby Lamp", new Vector3(0, 0, 11f), 1.8f, 11f);
     }
 
     static void BuildCorridor(Transform t)

@@ -10,12 +10,6 @@ public static class MainMenuScene
     /// <summary>Cash price of each hero variation; the first is free.</summary>
     public static readonly int[] VariationPrices = [0, 5000, 12000];
 
-    /// <summary>Suit colours of the hero variations shown in the menu.</summary>
-    public static readonly Color[] VariationColors =
-    [
-        new(0.80f, 0.16f, 0.14f), new(0.12f, 0.55f, 0.50f), new(0.86f, 0.68f, 0.16f),
-    ];
-
     [ContentRegistration]
     static void Register() => SceneRegistry.Register(Name, 0, Build);
 
@@ -37,12 +31,14 @@ public static class MainMenuScene
 
         // Hero variations on a pedestal, right of the menu buttons.
         var previews = new GameObject("Variations").Transform;
-        var costumes = new GameObject[VariationColors.Length];
+        var costumes = new GameObject[Heroes.HeroTemplates.Hero1Variations.Length];
         for (int i = 0; i < costumes.Length; i++)
         {
             var root = new GameObject("Variation " + i, previews);
             root.Transform.Position = new Vector3(1.8f, 0, 0);
-            Previews.HeroStandIn(root.Transform, VariationColors[i]);
+            // Turned toward the camera, a little to its left.
+            root.Transform.Rotation = Quat.Euler(0, 200, 0);
+            Heroes.HeroTemplates.CreatePreview(Heroes.HeroKind.Hero1, i, root.Transform);
             root.SetActive(i == 0);
             costumes[i] = root;
         }

@@ -119,9 +119,9 @@ public sealed class Runtime : IDisposable
         t.smoothDeltaTime = t.frameCount == 0 ? t.deltaTime : t.smoothDeltaTime * 0.8f + t.deltaTime * 0.2f;
         t.frameCount++;
 
-        // 1. input
-        foreach (var s in systems) Guard(s, static (s, _) => s.BeginFrame(), 0f);
+        // 1. input: scripted input lands first, so sampling sees it like a device's
         BeforeFrame?.Invoke();
+        foreach (var s in systems) Guard(s, static (s, _) => s.BeginFrame(), 0f);
         Scenes.ProcessLoads();
 
         // 2. start
@@ -170,7 +170,7 @@ public sealed class Runtime : IDisposable
         foreach (var s in systems) Guard(s, static (s, _) => s.EndFrame(), 0f);
     }
 
-    /// <summary>Host hook at the start of each frame, after input: the automation script runs here.</summary>
+    /// <summary>Host hook at the start of each frame, before input is sampled: the automation script runs here.</summary>
     public event Action? BeforeFrame;
 
     void FixedStep()

@@ -96,8 +96,8 @@ public static class QualitySettings
     [
         new("Potato", false, false, 0, 0f, 0, false),
         new("Low", false, false, 0, 0f, 2, true),
-        new("Medium", true, false, 1024, 60f, 4, true),
-        new("High", true, true, 2048, 90f, 8, true),
+        new("Medium", true, false, 1024, 50f, 4, true),
+        new("High", true, true, 2048, 80f, 8, true),
     ];
 
     public static string[] Names => ["Potato", "Low", "Medium", "High"];

@@ -16,7 +16,8 @@ internal sealed class RenderSystem : EngineSystem
     public readonly List<TrailRenderer> Trails = new();
     public readonly List<PostEffectVolume> Volumes = new();
     public readonly RenderSettingsState Settings = new();
-    public int QualityLevel = 3;
+    /// <summary>Medium until the player picks a preset: hard shadows fit the frame budget of a software renderer.</summary>
+    public int QualityLevel = 2;
 
     /// <summary>Enabled cameras in drawing order (depth, then creation), rebuilt each cull.</summary>
     public readonly List<Camera> DrawOrder = new();

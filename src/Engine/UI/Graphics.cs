@@ -13,8 +13,6 @@ public abstract class Graphic : UIBehaviour
 
     /// <summary>The colour drawn this frame.</summary>
     public Color DrawColor => Color * tint;
-
-    public void CrossFadeAlpha(float alpha, float duration, bool ignoreTimeScale) => Color = new Color(Color.R, Color.G, Color.B, alpha);
 }
 
 public enum ImageType { Simple, Sliced, Tiled, Filled }

@@ -82,12 +82,6 @@ public class Button : Selectable, IPointerClickHandler
         if (e.Button != PointerButton.Left || !IsInteractable()) return;
         OnClick.Invoke();
     }
-
-    /// <summary>Clicks from code, as a tap would.</summary>
-    public void Press()
-    {
-        if (IsInteractable()) OnClick.Invoke();
-    }
 }
 
 /// <summary>An on/off switch: each click flips it; the graphic (a checkmark) shows while on.</summary>

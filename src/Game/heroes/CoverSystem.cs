@@ -60,14 +60,23 @@ public class CoverSystem : Script
 
     static bool AnyHeld()
     {
+        Prune();
         foreach (var v in volumes)
             if (v.inside.Count > 0) return true;
         return false;
     }
 
+    // Volumes of a world that has gone away.
+    static void Prune()
+    {
+        for (int i = volumes.Count - 1; i >= 0; i--)
+            if (volumes[i] == null) volumes.RemoveAt(i);
+    }
+
     /// <summary>Whether any volume holds this hero now.</summary>
     public static bool Holds(GameObject hero)
     {
+        Prune();
         foreach (var v in volumes)
             if (v.inside.Contains(hero)) return true;
         return false;
@@ -86,9 +95,9 @@ public class CoverSystem : Script
 }
 
 /// <summary>
-/// Cover on the hero: while his trigger touches a wall tagged "CoverObject" he is in cover. A re-check loop
-/// keeps cover alive and ends it between half a second and a second after he last touched the wall; while in
-/// cover, shots from the hip do not turn him out of the cover pose.
+/// Cover on the hero: while his trigger touches a wall tagged "CoverObject" he is in cover. Each touch that
+/// begins starts a re-check loop that keeps cover alive and ends it between half a second and a second after
+/// he last touched the wall; while in cover, shots from the hip do not turn him out of the cover pose.
 /// </summary>
 public class CoverSystemV2 : Script
 {
@@ -132,13 +141,13 @@ public class CoverSystemV2 : Script
     IEnumerator Recheck()
     {
         yield return new WaitForSeconds(0.5f);
-        inCover = false;
-        yield return new WaitForSeconds(0.5f);
-        if (inCover)
+        // Every half second: clear the flag, wait, and go on while a stay set it again in between. Checking
+        // at that pace ends cover 0.5 to 1 s after the last touch, however long the hero stayed.
+        do
         {
-            StartCoroutine(Recheck());
-            yield break;
-        }
+            inCover = false;
+            yield return new WaitForSeconds(0.5f);
+        } while (inCover);
         if (anim != null && anim.HasParameter("Cover")) anim.SetBool(CoverId, false);
         if (input != null) input.isInCover = false;
         if (shooter != null) shooter.HipFireAimTime = 2f;

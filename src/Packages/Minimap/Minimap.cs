@@ -10,5 +10,9 @@ namespace Minimap
     public class MinimapRenderer : Script { }
 
     /// <summary>A route line from the player to a destination on the minimap.</summary>
-    public class MinimapRoute : Script { }
+    public class MinimapRoute : Script
+    {
+        /// <summary>Where the route starts: the active hero.</summary>
+        public Transform? StartPoint;
+    }
 }

@@ -33,9 +33,9 @@ namespace ThirdPerson
 
         public bool IsDead => isDead;
 
-        public override void Awake() => EnsureHealth();
+        // Filled on first use (or the first frame) so a maximum set right after the component was added counts.
+        public override void Start() => EnsureHealth();
 
-        // Others may hit or heal us before our Awake ran (created in the same frame).
         void EnsureHealth()
         {
             if (healthReady) return;

@@ -197,7 +197,7 @@ namespace ThirdPerson
     public class MeleeCombatInput : ThirdPersonInput
     {
         public string WeakAttackInput = "Attack";
-        /// <summary>Left mouse button attacks, right mouse button strikes hard.</summary>
+        /// <summary>The left mouse button attacks, the middle one strikes hard.</summary>
         public bool UseMouseButtons = true;
         public string StrongAttackInput = "StrongAttack";
 
@@ -229,7 +229,7 @@ namespace ThirdPerson
         void MeleeInput()
         {
             if (Input.GetButtonDown(WeakAttackInput) || (UseMouseButtons && ThirdPersonInputMap.MouseDown(0))) WeakAttack();
-            if (Input.GetButtonDown(StrongAttackInput) || (UseMouseButtons && ThirdPersonInputMap.MouseDown(1))) StrongAttackInput_();
+            if (Input.GetButtonDown(StrongAttackInput) || (UseMouseButtons && ThirdPersonInputMap.MouseDown(2))) StrongAttackInput_();
         }
 
         /// <summary>The strong-attack button went down this frame.</summary>

@@ -11,8 +11,11 @@ namespace ThirdPerson
         public List<Rigidbody> Parts = new();
         /// <summary>How hard the body tips over when it has no limb bodies (degrees per second).</summary>
         public float TipOverSpeed = 120f;
+        /// <summary>Seconds a knocked-down survivor lies before getting up; the dead stay down.</summary>
+        public float GetUpDelay = 3f;
 
         [NonSerialized] bool active;
+        [NonSerialized] float downFor;
         [NonSerialized] RigidbodyConstraints savedConstraints;
 
         public event Action? OnRagdollActivated;
@@ -23,8 +26,17 @@ namespace ThirdPerson
         {
             if (active) return;
             active = true;
+            downFor = 0f;
             GoLimp();
             OnRagdollActivated?.Invoke();
+        }
+
+        public override void Update()
+        {
+            if (!active || GetUpDelay <= 0f) return;
+            var health = GetComponent<HealthController>();
+            if (health != null && health.IsDead) return;
+            if ((downFor += Time.DeltaTime) >= GetUpDelay) DeactivateRagdoll();
         }
 
         /// <summary>Hands the body to physics; a figure with its own limb bodies overrides this.</summary>

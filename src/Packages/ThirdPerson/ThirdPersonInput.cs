@@ -21,6 +21,8 @@ namespace ThirdPerson
             Button(map, "Crouch", [KeyCode.LeftControl], []);
             Button(map, "Strafe", [KeyCode.Tab], []);
             Button(map, "Roll", [KeyCode.LeftAlt], [GamepadButton.North]);
+            if (map.Find("Look X") is null) map.Add(new InputAxis { Name = "Look X", PadAxis = GamepadAxis.RightX });
+            if (map.Find("Look Y") is null) map.Add(new InputAxis { Name = "Look Y", PadAxis = GamepadAxis.RightY });
         }
 
         static void Button(InputMap map, string name, KeyCode[] keys, GamepadButton[] pads)
@@ -38,7 +40,7 @@ namespace ThirdPerson
         /// <summary>A mouse button held that went down over the world.</summary>
         public static bool MouseHeld(int button) => Input.GetMouseButton(button) && !PointerOverUi();
 
-        static bool PointerOverUi()
+        public static bool PointerOverUi()
         {
             var es = EventSystem.Current;
             return es != null && es.IsPointerOverGameObject();
@@ -59,11 +61,15 @@ namespace ThirdPerson
         public string CrouchInput = "Crouch";
         public string StrafeInput = "Strafe";
         public string RollInput = "Roll";
-        public string CameraXInput = "Mouse X";
-        public string CameraYInput = "Mouse Y";
-        /// <summary>The on-screen swipe area's axes.</summary>
-        public string TouchPadXInput = "Mouse X2";
-        public string TouchPadYInput = "Mouse Y2";
+        /// <summary>The right stick.</summary>
+        public string CameraXInput = "Look X";
+        public string CameraYInput = "Look Y";
+        /// <summary>Mouse movement, while <see cref="MouseLookButton"/> is held (-1: always).</summary>
+        public string MouseXInput = "Mouse X";
+        public string MouseYInput = "Mouse Y";
+        public int MouseLookButton = 1;
+        /// <summary>The on-screen swipe area; the first one switched on when empty.</summary>
+        public Packages.Joystick.TouchPad? TouchPad;
 
         /// <summary>Ignore every move input (the character stands).</summary>
         public bool LockInput;
@@ -155,9 +161,29 @@ namespace ThirdPerson
             if (!FindCamera()) return;
             if (cc!.RotateTarget == null) cc.RotateTarget = TpCamera!.Transform;
             if (LockCameraInput) return;
-            float x = ThirdPersonInputMap.Stronger(Input.GetAxis(CameraXInput), Input.GetAxis(TouchPadXInput));
-            float y = ThirdPersonInputMap.Stronger(Input.GetAxis(CameraYInput), Input.GetAxis(TouchPadYInput));
+            var pad = TouchPad != null ? TouchPad : FirstPad();
+            float x = Input.GetAxis(CameraXInput);
+            float y = Input.GetAxis(CameraYInput);
+            // The mouse looks while its button is held away from the on-screen controls (a drag there works a control).
+            bool mouseLook = MouseLookButton < 0 ? !ThirdPersonInputMap.PointerOverUi() : ThirdPersonInputMap.MouseHeld(MouseLookButton);
+            if (mouseLook)
+            {
+                x = ThirdPersonInputMap.Stronger(x, Input.GetAxis(MouseXInput));
+                y = ThirdPersonInputMap.Stronger(y, Input.GetAxis(MouseYInput));
+            }
+            if (pad != null && pad.IsActiveAndEnabled)
+            {
+                x = ThirdPersonInputMap.Stronger(x, pad.Horizontal);
+                y = ThirdPersonInputMap.Stronger(y, pad.Vertical);
+            }
             if (x != 0f || y != 0f) TpCamera!.RotateCamera(x, y);
+        }
+
+        /// <summary>The first swipe area switched on in the scene.</summary>
+        static Packages.Joystick.TouchPad? FirstPad()
+        {
+            var pads = Packages.Joystick.OnScreenControls.System().Pads;
+            return pads.Count > 0 ? pads[0] : null;
         }
 
         /// <summary>The camera's framing for this frame.</summary>

@@ -133,6 +133,8 @@ namespace ThirdPerson
         [NonSerialized] readonly List<string> tagNames = new();
         [NonSerialized] readonly List<object> tagSources = new();
 
+        /// <summary>Raised when something knocks the character into its ragdoll.</summary>
+        public event Action? OnActiveRagdoll;
         /// <summary>Raised on every take-off.</summary>
         public event Action? OnJump;
         /// <summary>Raised when the body lands, with the height it fell.</summary>
@@ -176,13 +178,13 @@ namespace ThirdPerson
 
         // ---------------------------------------------------------------- set-up
 
-        public override void Awake()
+        public override void Awake() => Init();
+
+        public override void Start()
         {
-            base.Awake();
+            base.Start();
             Init();
         }
-
-        public override void Start() => Init();
 
         /// <summary>Finds the body, capsule and animator and remembers the capsule's standard size.</summary>
         public void Init()
@@ -199,6 +201,9 @@ namespace ThirdPerson
             colliderRadius = capsule.Radius;
             currentStamina = MaxStamina;
             highestY = Transform.Position.Y;
+            // Standing from the first frame, so a character placed on the ground does not play a fall.
+            MeasureGround();
+            isGrounded = groundDistance <= GroundMinDistance;
             OnInitialized();
         }
 
@@ -399,9 +404,16 @@ namespace ThirdPerson
         /// </summary>
         protected virtual void MoveStep()
         {
-            if (IsCustomAction || LockAnimMovementActive || isSliding) return;
             float dt = Time.DeltaTime;
             var v = body!.Velocity;
+            if (IsCustomAction || LockAnimMovementActive)
+            {
+                // The animation moves the body when it may; otherwise an action stops it where it stands.
+                if (isGrounded && !(UseRootMotion && animator != null && AllowActionRootMotion()))
+                    body.Velocity = Vec.Lerp(v, new Vector3(0f, v.Y, 0f), 10f * dt);
+                return;
+            }
+            if (isSliding) return;
             var horizontal = new Vector3(v.X, 0f, v.Z);
             var speeds = CurrentSpeedRecord;
 
@@ -569,7 +581,7 @@ namespace ThirdPerson
         // ---------------------------------------------------------------- actions
 
         public virtual bool CanJump()
-            => initialized && isGrounded && !isSliding && !IsDead && !IsCustomAction && !LockMovement && !LockAnimMovementActive
+            => initialized && !body!.IsKinematic && isGrounded && !isSliding && !IsDead && !IsCustomAction && !LockMovement && !LockAnimMovementActive
                && !IsRolling && currentStamina >= JumpStamina;
 
         /// <summary>Takes off: raises the jump event, lets <see cref="OnJumpStarted"/> run, then leaves the ground toward the apex.</summary>
@@ -647,7 +659,7 @@ namespace ThirdPerson
         public virtual void Strafe() => IsStrafing = !IsStrafing;
 
         public virtual bool CanRoll()
-            => initialized && isGrounded && !IsDead && !IsCustomAction && !IsRolling && !LockMovement && !LockAnimMovementActive
+            => initialized && !body!.IsKinematic && isGrounded && !IsDead && !IsCustomAction && !IsRolling && !LockMovement && !LockAnimMovementActive
                && currentStamina >= RollStamina;
 
         public virtual void Roll()
@@ -682,6 +694,14 @@ namespace ThirdPerson
 
         /// <summary>Whether the animation may move the body during this action.</summary>
         protected virtual bool AllowActionRootMotion() => true;
+
+        /// <summary>Knocks the character down into its ragdoll (a car, a blast); a survivor gets up again.</summary>
+        public void ActivateRagdoll()
+        {
+            var ragdoll = GetComponent<Ragdoll>();
+            if (ragdoll != null) ragdoll.ActivateRagdoll();
+            OnActiveRagdoll?.Invoke();
+        }
 
         // ---------------------------------------------------------------- death
 

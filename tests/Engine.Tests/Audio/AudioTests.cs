@@ -130,3 +130,43 @@ public class AudioTests
         Assert.Empty(SystemOf<AudioSystem>.Get().Voices);
     }
 }
+
+public class AudioFileTests
+{
+    static byte[] Page(long granule, byte[] body)
+    {
+        var b = new List<byte>();
+        b.AddRange("OggS"u8.ToArray());
+        b.Add(0); b.Add(0);
+        b.AddRange(BitConverter.GetBytes(granule));
+        b.AddRange(new byte[12]);
+        b.Add(1);
+        b.Add((byte)body.Length);
+        b.AddRange(body);
+        return b.ToArray();
+    }
+
+    [Fact]
+    public void Ogg_files_give_channels_rate_and_length_from_their_pages()
+    {
+        var ident = new List<byte> { 1 };
+        ident.AddRange("vorbis"u8.ToArray());
+        ident.AddRange(new byte[4]);
+        ident.Add(2);
+        ident.AddRange(BitConverter.GetBytes(22050));
+        ident.AddRange(new byte[14]);
+        var file = Page(0, ident.ToArray()).Concat(Page(44100, new byte[8])).ToArray();
+        var path = Path.Combine(Path.GetTempPath(), "clip-" + Environment.ProcessId + ".ogg");
+        File.WriteAllBytes(path, file);
+        try
+        {
+            var clip = AudioClip.Load(path)!;
+            Assert.Equal((2, 22050, 2f), (clip.Channels, clip.Frequency, clip.Length));
+            Assert.Equal(path, clip.FilePath);
+            File.WriteAllBytes(path, "OggS but nothing else"u8.ToArray());
+            Assert.Null(AudioClip.Load(path));
+            Assert.Null(AudioClip.Load(path + ".missing"));
+        }
+        finally { File.Delete(path); }
+    }
+}

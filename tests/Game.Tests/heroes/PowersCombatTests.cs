@@ -43,7 +43,7 @@ public sealed class PowersCombatTests
         cc.Jump();
         w.W.StepSeconds(0.3f);
         h.Dist = dist;
-        w.Tap("Strong Attack Button");
+        w.Key("X"); // the strong-attack key
         Assert.Equal(stomps, anim.GetBool("Stomp"));
 
         float hardest = 0f;
@@ -207,7 +207,7 @@ public sealed class PowersCombatTests
         var enemy = PowersWorld.Enemy(w.Spawn with { Y = 0f } + new Vector3(distance, 0f, 0f));
         h.EnemisToSearch.Add(enemy);
         var start = h.Transform.Position;
-        w.Tap("Move To Enemy Button");
+        w.W.Click("Move To Enemy Button");
 
         if (!arrives)
         {

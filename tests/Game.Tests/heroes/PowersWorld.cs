@@ -42,15 +42,12 @@ sealed class PowersWorld : IDisposable
 
     public SuperHero Hero1 => Hub.PlayerObject!.GetComponent<SuperHero>()!;
 
-    /// <summary>Hero 2 in hero 1's place, made the hub's active hero; hero 1 is put away.</summary>
+    /// <summary>Hero 2 made the active hero at once, as a continued game with him does; hero 1 is put away.</summary>
     public SuperHero MakeHero2Active()
     {
-        var h1 = Hub.PlayerObject!.GameObject;
-        var h2 = HeroTemplates.Spawn(HeroKind.Hero2, 0, h1.Transform.Position, h1.Transform.Rotation);
-        h1.SetActive(false);
-        Hub.PlayerObject = h2.Transform;
-        Hub.SuperheroSriptCaller();
-        return h2.GetComponent<SuperHero>()!;
+        var swap = SwapPlayer.instance!;
+        swap.SwaptoAngie();
+        return swap.Smasher!.GetComponent<SuperHero>()!;
     }
 
     /// <summary>Puts a hero somewhere at once, body and all, at rest.</summary>
@@ -75,19 +72,13 @@ sealed class PowersWorld : IDisposable
         return go;
     }
 
-    /// <summary>
-    /// Taps an on-screen control inside a frame, after the input was sampled, as the automation script does:
-    /// a control that stands for a named input ("StrongAttack") is then seen going down.
-    /// </summary>
-    public void Tap(string control)
+    /// <summary>Presses a key for a frame, as a player's tap does.</summary>
+    public void Key(string key)
     {
-        void Once()
-        {
-            W.Runtime.BeforeFrame -= Once;
-            W.Do("click", control);
-        }
-        W.Runtime.BeforeFrame += Once;
-        W.Step(3);
+        W.Do("key", key, "down");
+        W.Step();
+        W.Do("key", key, "up");
+        W.Step();
     }
 
     public static Animator Anim(SuperHero hero) => hero.GetComponent<Animator>()!;

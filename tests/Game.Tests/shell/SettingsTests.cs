@@ -107,14 +107,17 @@ public sealed class SettingsTests
         Assert.Equal(SceneFarClip, Cam(s, 0).FarClipPlane);
     }
 
+    /// <summary>The quality level a fresh runtime starts at, left alone when no preset was chosen.</summary>
+    const int EngineDefaultLevel = 2;
+
     [Theory]
-    [InlineData(World, 0, -1, 3, SceneFarClip, true, 20)]
-    [InlineData(World, 7, -1, 3, SceneFarClip, true, 20)]
+    [InlineData(World, 0, -1, EngineDefaultLevel, SceneFarClip, true, 20)]
+    [InlineData(World, 7, -1, EngineDefaultLevel, SceneFarClip, true, 20)]
     [InlineData(World, 1, 0, 0, 250f, false, 13)]
     [InlineData(World, 2, 1, 1, 300f, false, 13)]
     [InlineData(World, 3, 2, 2, 500f, true, 20)]
     [InlineData(World, 4, 3, 3, 500f, true, 30)]
-    [InlineData(Menu, 0, -1, 3, 0f, false, 0)]
+    [InlineData(Menu, 0, -1, EngineDefaultLevel, 0f, false, 0)]
     [InlineData(Menu, 1, 0, 0, 0f, false, 0)]
     [InlineData(Menu, 4, 3, 3, 0f, false, 0)]
     public void Start_restores_the_stored_quality_and_nothing_when_none_was_chosen(string scene, int stored, int mark, int level,

@@ -1,0 +1,22 @@
+/// <summary>The wanted level and the police that chase the hero.</summary>
+public class PoliceManager : Script
+{
+    public enum StarStates { nullStar = 0, OneStar = 1, TwoStar = 2, thereeStar = 3, FourStar = 4 }
+
+    /// <summary>The first manager created claims it; later ones leave it.</summary>
+    public static PoliceManager? instance;
+
+    /// <summary>What the police chase: the hero on foot, or what he drives.</summary>
+    public Transform? Target;
+
+    /// <summary>The wanted level.</summary>
+    public StarStates starStates;
+
+    public override void Awake()
+    {
+        if (instance == null) instance = this;
+    }
+
+    /// <summary>Hands the police the active hero's garage and the current target.</summary>
+    public void StartDelay() { }
+}
