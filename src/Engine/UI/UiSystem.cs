@@ -250,7 +250,7 @@ internal sealed class UiSystem : EngineSystem
     readonly Pointer mouse = new();
     readonly Pointer[] fingers = new Pointer[InputState.MaxTouches];
     readonly List<Pointer> scripted = new();
-    readonly List<GameObject> pendingReleases = new();
+    readonly List<(GameObject go, int frame)> pendingReleases = new();
     static readonly List<GameObject> chain = new();
 
     void ProcessPointers()
@@ -459,18 +459,25 @@ internal sealed class UiSystem : EngineSystem
     }
 
     /// <summary>Presses now and releases at the start of the next frame, so both edges are seen.</summary>
+    /// <summary>Presses now and releases in the next frame, also when the click comes inside a frame before input
+    /// sampling (an automation script), so that frame sees the press.</summary>
     public void ClickObject(GameObject go)
     {
         PressObject(go);
-        pendingReleases.Add(go);
+        pendingReleases.Add((go, Runtime.Clock.frameCount));
     }
 
     void RunQueuedReleases()
     {
         if (pendingReleases.Count == 0) return;
-        for (int i = 0; i < pendingReleases.Count; i++)
-            if (pendingReleases[i]) ReleaseObject(pendingReleases[i]);
-        pendingReleases.Clear();
+        int now = Runtime.Clock.frameCount;
+        for (int i = pendingReleases.Count - 1; i >= 0; i--)
+        {
+            var (go, frame) = pendingReleases[i];
+            if (frame >= now) continue;
+            pendingReleases.RemoveAt(i);
+            if (go) ReleaseObject(go);
+        }
     }
 
     public override void OnSceneUnloaded(Scene scene)
