@@ -285,6 +285,8 @@ public sealed class InputState
     {
         public int Holds;
         public bool Down, Up;
+        // Edges from before this frame's sampling wait for it, like a device's.
+        public bool PendingDown, PendingUp;
     }
 
     internal readonly Dictionary<string, VirtualButton> VirtualButtons = new();
@@ -311,8 +313,8 @@ public sealed class InputState
         if (!VirtualButtons.TryGetValue(name, out var b)) VirtualButtons[name] = b = new VirtualButton();
         int before = b.Holds;
         b.Holds = Math.Max(0, before + (pressed ? 1 : -1));
-        if (before == 0 && b.Holds > 0) b.Down = true;
-        if (before > 0 && b.Holds == 0) b.Up = true;
+        if (before == 0 && b.Holds > 0) { if (InFrame) b.Down = true; else b.PendingDown = true; }
+        if (before > 0 && b.Holds == 0) { if (InFrame) b.Up = true; else b.PendingUp = true; }
     }
 
     // ---------------------------------------------------------------- sampling
@@ -335,7 +337,12 @@ public sealed class InputState
             Array.Clear(p.PendingDown);
             Array.Clear(p.PendingUp);
         }
-        foreach (var b in VirtualButtons.Values) { b.Down = false; b.Up = false; }
+        foreach (var b in VirtualButtons.Values)
+        {
+            b.Down = b.PendingDown;
+            b.Up = b.PendingUp;
+            b.PendingDown = b.PendingUp = false;
+        }
         mousePrev = mouseSeen ? mouseFrame : mouseRaw;
         mouseFrame = mouseRaw;
         mouseDelta = mouseFrame - mousePrev;

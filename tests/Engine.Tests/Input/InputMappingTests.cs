@@ -138,13 +138,16 @@ public class InputMappingTests
         using var rt = Make();
         Frame(rt);
         Input.SetVirtualButton("Enter", true);
-        Assert.True(Input.GetButtonDown("Enter"));
         Input.SetVirtualAxis("Horizontal", -0.4f);
         Assert.Equal(-0.4f, Input.GetAxis("Horizontal"), 4);
+        // Pressed between frames: the next frame sees it go down, as with a key.
+        Frame(rt);
+        Assert.True(Input.GetButtonDown("Enter"));
         Frame(rt);
         Assert.True(Input.GetButton("Enter"));
         Assert.False(Input.GetButtonDown("Enter"));
         Input.SetVirtualButton("Enter", false);
+        Frame(rt);
         Assert.True(Input.GetButtonUp("Enter"));
         Input.SetVirtualKey(KeyCode.Q, true);
         Assert.True(Input.GetKeyDown(KeyCode.Q) && Input.GetKey(KeyCode.Q));

@@ -81,12 +81,15 @@ public class JoystickTests
         f.Frame();
         var hold = ScriptVerbs.Find("press")!;
         Assert.Null(hold(["Swing Button"]));
-        Assert.True(Input.GetButtonDown("Swing"));
         Assert.True(b.PressedThisFrame);
+        // A press between frames reaches the game in the next frame, as a key's does.
+        f.Frame();
+        Assert.True(Input.GetButtonDown("Swing"));
         f.Frame();
         Assert.True(Input.GetButton("Swing"));
         Assert.False(Input.GetButtonDown("Swing"));
         ScriptVerbs.Find("release")!(["Swing Button"]);
+        f.Frame();
         Assert.True(Input.GetButtonUp("Swing"));
         Assert.False(Input.GetButton("Swing"));
     }
@@ -101,8 +104,10 @@ public class JoystickTests
         Assert.True(Input.GetButton("Pitch"));
         b.ChangeInputName("BikeJump");
         Assert.False(Input.GetButton("Pitch"));
+        f.Frame();
         Assert.True(Input.GetButtonDown("BikeJump"));
         EventSystem.ReleaseObject(b.GameObject);
+        f.Frame();
         Assert.True(Input.GetButtonUp("BikeJump"));
     }
 

@@ -45,6 +45,7 @@ public class SandboxSceneTests
         rt.Frame(1 / 60f);
 
         Assert.Null(ScriptVerbs.Find("press")!(["Jump Button"]));
+        rt.Frame(1 / 60f);
         Assert.True(Input.GetButtonDown("Jump"));
         Assert.Equal(0, rt.ExceptionCount);
     }
