@@ -9,7 +9,8 @@ public static class Ui
     public static readonly Color ButtonColor = new(0.18f, 0.42f, 0.78f, 0.95f);
     public static readonly Color AccentColor = new(0.95f, 0.62f, 0.12f, 0.95f);
     public static readonly Color DangerColor = new(0.78f, 0.22f, 0.20f, 0.95f);
-    public static readonly Color RoundButtonColor = new(1f, 1f, 1f, 0.28f);
+    // Dark glass, so white captions read over a sunlit street as well as a night sky.
+    public static readonly Color RoundButtonColor = new(0.05f, 0.07f, 0.1f, 0.45f);
     public static readonly Color TextColor = new(0.97f, 0.97f, 0.97f);
 
     /// <summary>A screen-space canvas drawn above the world in ascending sort order.</summary>
