@@ -106,14 +106,8 @@ public static class CityBuilder
 
     static void Tree(Transform parent, Vector3 p)
     {
-        var trunk = Primitives.Create(PrimitiveType.Cylinder, "Tree", Bark, parent);
-        trunk.Layer = CityLayers.Props;
-        trunk.Transform.LocalPosition = p + new Vector3(0, 1.5f, 0);
-        trunk.Transform.LocalScale = new Vector3(0.4f, 1.5f, 0.4f);
-        var crown = Primitives.Create(PrimitiveType.Sphere, "Crown", Leaves, parent);
-        crown.Layer = CityLayers.Props;
-        crown.Transform.LocalPosition = p + new Vector3(0, 4.2f, 0);
-        crown.Transform.LocalScale = new Vector3(3.6f, 3.2f, 3.6f);
+        Primitives.Place(PrimitiveType.Cylinder, parent, "Tree", Bark, p + new Vector3(0, 1.5f, 0), new Vector3(0.4f, 1.5f, 0.4f), CityLayers.Props);
+        Primitives.Place(PrimitiveType.Sphere, parent, "Crown", Leaves, p + new Vector3(0, 4.2f, 0), new Vector3(3.6f, 3.2f, 3.6f), CityLayers.Props);
     }
 
     /// <summary>Centre dashes on every road and zebra crossings at every junction, merged into a few meshes.</summary>
@@ -157,11 +151,5 @@ public static class CityBuilder
     }
 
     static GameObject Box(Transform parent, string name, Vector3 centre, Vector3 size, Color color, int layer)
-    {
-        var go = Primitives.Create(PrimitiveType.Cube, name, color, parent);
-        go.Layer = layer;
-        go.Transform.LocalPosition = centre;
-        go.Transform.LocalScale = size;
-        return go;
-    }
+        => Primitives.Place(PrimitiveType.Cube, parent, name, color, centre, size, layer);
 }

@@ -184,13 +184,7 @@ public static class HotelScene
     }
 
     static GameObject Slab(Transform parent, string name, Vector3 centre, Vector3 size, Color color, int layer)
-    {
-        var go = Primitives.Create(PrimitiveType.Cube, name, color, parent);
-        go.Layer = layer;
-        go.Transform.LocalPosition = centre;
-        go.Transform.LocalScale = size;
-        return go;
-    }
+        => Primitives.Place(PrimitiveType.Cube, parent, name, color, centre, size, layer);
 
     // ---------------------------------------------------------------- furnishing
 
@@ -248,14 +242,8 @@ public static class HotelScene
 
     static void Plant(Transform parent, Vector3 at)
     {
-        var pot = Primitives.Create(PrimitiveType.Cylinder, "Plant Pot", DeskWood, parent);
-        pot.Layer = CityLayers.Props;
-        pot.Transform.LocalPosition = at + new Vector3(0, 0.3f, 0);
-        pot.Transform.LocalScale = new Vector3(0.5f, 0.3f, 0.5f);
-        var leaves = Primitives.Create(PrimitiveType.Sphere, "Plant", Leaves, parent);
-        leaves.Layer = CityLayers.Props;
-        leaves.Transform.LocalPosition = at + new Vector3(0, 1.05f, 0);
-        leaves.Transform.LocalScale = new Vector3(0.9f, 1f, 0.9f);
+        Primitives.Place(PrimitiveType.Cylinder, parent, "Plant Pot", DeskWood, at + new Vector3(0, 0.3f, 0), new Vector3(0.5f, 0.3f, 0.5f), CityLayers.Props);
+        Primitives.Place(PrimitiveType.Sphere, parent, "Plant", Leaves, at + new Vector3(0, 1.05f, 0), new Vector3(0.9f, 1f, 0.9f), CityLayers.Props);
     }
 
     /// <summary>A ceiling lamp: a glowing shade and a point light the scenario tints.</summary>

@@ -30,6 +30,16 @@ public static class Primitives
         return go;
     }
 
+    /// <summary>A primitive placed under <paramref name="parent"/> at a local position and scale, on a layer.</summary>
+    public static GameObject Place(PrimitiveType type, Transform? parent, string name, Color color, Vector3 localPosition, Vector3 localScale, int layer = 0)
+    {
+        var go = Create(type, name, color, parent);
+        go.Layer = layer;
+        go.Transform.LocalPosition = localPosition;
+        go.Transform.LocalScale = localScale;
+        return go;
+    }
+
     /// <summary>Lets physics give primitives their colliders without rendering knowing about physics.</summary>
     internal static Action<GameObject, PrimitiveType>? CreatedHook;
 
