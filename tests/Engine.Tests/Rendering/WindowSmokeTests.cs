@@ -37,23 +37,25 @@ internal sealed class VirtualDisplay : IDisposable
     {
         if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return;
         var exe = FindXvfb() ?? throw new InvalidOperationException("Xvfb is missing");
-        for (int n = 90 + Environment.ProcessId % 50; n < 200; n++)
+        // Xvfb takes a free display number itself and prints it once it accepts connections: no race with
+        // other servers starting at the same time, and no guess at how long it takes.
+        var p = Process.Start(new ProcessStartInfo(exe, "-displayfd 1 -screen 0 1280x720x24 -nolisten tcp")
         {
-            if (File.Exists("/tmp/.X11-unix/X" + n) || File.Exists("/tmp/.X" + n + "-lock")) continue;
-            var p = Process.Start(new ProcessStartInfo(exe, $":{n} -screen 0 1280x720x24 -nolisten tcp")
-            {
-                RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false,
-            })!;
-            var sw = Stopwatch.StartNew();
-            while (!File.Exists("/tmp/.X11-unix/X" + n) && !p.HasExited && sw.ElapsedMilliseconds < 5000) Thread.Sleep(50);
-            if (p.HasExited) continue;
-            xvfb = p;
-            // The native side reads DISPLAY from the C environment, not from .NET's copy.
-            setenv("DISPLAY", ":" + n, 1);
-            Environment.SetEnvironmentVariable("DISPLAY", ":" + n);
-            return;
+            RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false,
+        })!;
+        p.ErrorDataReceived += (_, _) => { };
+        p.BeginErrorReadLine();
+        var line = p.StandardOutput.ReadLine();
+        if (line is null || !int.TryParse(line.Trim(), out int n))
+        {
+            try { p.Kill(); } catch (InvalidOperationException) { }
+            p.Dispose();
+            throw new InvalidOperationException("Xvfb did not start: " + (line ?? "it exited"));
         }
-        throw new InvalidOperationException("Could not start Xvfb");
+        xvfb = p;
+        // The native side reads DISPLAY from the C environment, not from .NET's copy.
+        setenv("DISPLAY", ":" + n, 1);
+        Environment.SetEnvironmentVariable("DISPLAY", ":" + n);
     }
 
     public void Dispose()
