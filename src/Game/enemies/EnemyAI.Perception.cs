@@ -6,6 +6,12 @@ using Tarvo;
 public partial class EnemyAI
 {
     /// <summary>
+    /// The view ray runs this far above the feet at both ends: a ray along the pavement itself would graze the
+    /// kerbs and the footings of buildings, while a waist-high one still stops at a wall the hero crouches behind.
+    /// </summary>
+    public const float SightHeight = 0.9f;
+
+    /// <summary>
     /// The view test: the hero is seen inside the cone (strictly within half the view angle and the view
     /// radius) with nothing on <see cref="obstacleMask"/> between. A seen hero starts the chase (a fighter strafes).
     /// </summary>
@@ -24,7 +30,7 @@ public partial class EnemyAI
             if (dst < 1e-6f) continue;
             var dir = to / dst;
             if (Vec.Angle(Transform.Forward, dir) >= viewAngle * 0.5f) continue;
-            if (Physics.Raycast(from, dir, dst, obstacleMask, QueryTriggerInteraction.Ignore)) continue;
+            if (Physics.Raycast(from + new Vector3(0f, SightHeight, 0f), dir, dst, obstacleMask, QueryTriggerInteraction.Ignore)) continue;
             if (target == Transform || dst >= viewRadius || !target.GameObject.CompareTag("Player")) continue;
             aIState = typeOfEnemy == TypeOfEnemy.Fighter ? AIState.Strafing : AIState.Chase;
         }
