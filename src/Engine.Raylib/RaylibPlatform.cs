@@ -49,6 +49,9 @@ public sealed unsafe class RaylibPlatform : IPlatform
 
     public bool IsOpen => open;
 
+    /// <summary>Draw calls and triangles of the last frame drawn, per pass.</summary>
+    public RenderStats? Stats => world?.Stats;
+
     /// <summary>True when sound plays through a device.</summary>
     public bool HasAudio => audio is not null;
 
@@ -229,6 +232,7 @@ public sealed unsafe class RaylibPlatform : IPlatform
         var rs = runtime.GetSystem<RenderSystem>()!;
         var uis = runtime.GetSystem<UiSystem>()!;
         int w = RL.GetRenderWidth(), h = RL.GetRenderHeight();
+        world!.Stats.Clear();
         RL.BeginDrawing();
         RL.ClearBackground(new RColor(0, 0, 0, 255));
         var order = rs.DrawOrder;

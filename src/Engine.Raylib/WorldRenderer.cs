@@ -46,6 +46,17 @@ internal sealed unsafe class WorldRenderer : IDisposable
     float[] sortKeys = new float[256];
     int[] sortItems = new int[256];
     static readonly Material fallback = new(Color.White, "Default");
+
+    /// <summary>What this frame drew so far; the platform clears it at the start of a frame.</summary>
+    public readonly RenderStats Stats = new();
+    bool toTexture, inShadowPass;
+
+    void Count(int draws, long triangles)
+    {
+        if (inShadowPass) Stats.Shadow.Add(draws, triangles);
+        else if (toTexture) Stats.Texture.Add(draws, triangles);
+        else Stats.Camera.Add(draws, triangles);
+    }
     const string DissolveProperty = "_Disolve_ammount";
 
     public WorldRenderer(GpuCache gpu)
@@ -201,6 +212,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
                 if (b.Mesh.Indexed) Rlgl.DrawVertexArrayElementsInstanced(0, b.Mesh.Count, null, n);
                 else Rlgl.DrawVertexArrayInstanced(0, b.Mesh.Count, n);
                 Rlgl.DisableVertexArray();
+                Count(1, (long)(b.Mesh.Count / 3) * n);
             }
         }
     }
@@ -217,6 +229,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     public void Prepare(Camera cam, int camIndex, RenderSystem rs, bool withShadows)
     {
         Rlgl.DrawRenderBatchActive();
+        toTexture = cam.TargetTexture is not null;
         var quality = QualitySettings.GetLevel(rs.QualityLevel);
         ChooseLights(rs, cam, quality.PixelLights);
         Collect(rs, cam, camIndex);
@@ -261,6 +274,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         SetC(lit, "ambientEquator", amb.Item2 * settings.AmbientIntensity);
         SetC(lit, "ambientGround", amb.Item3 * settings.AmbientIntensity);
         SetLights();
+        if (!toTexture) Stats.Lights = lightCount;
         SetI(lit, "fogMode", settings.Fog ? 1 + (int)settings.FogMode : 0);
         SetC(lit, "fogColor", settings.FogColor);
         SetV3(lit, "fogParams", new Vector3(settings.FogDensity, settings.FogStartDistance, settings.FogEndDistance));
@@ -381,7 +395,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Rlgl.EnableDepthTest();
         Rlgl.EnableShader(depth.Id);
         SetMat(depth, "viewProj", vp);
+        inShadowPass = true;
         DrawBatches(false, true);
+        inShadowPass = false;
         Rlgl.DisableShader();
         Rlgl.DisableFramebuffer();
         return vp;
@@ -415,6 +431,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         SetI(sky, "fogMode", s.Fog ? 1 : 0);
         SetC(sky, "fogColor", s.FogColor);
         FullScreen();
+        Count(1, 1);
         Rlgl.DisableShader();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
@@ -500,6 +517,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         V(centre + hx + hy, u1, v0, col);
         V(centre - hx + hy, u0, v0, col);
         Rlgl.End();
+        Count(1, 2);
     }
 
     void Strip(StripRenderer s, Vector3 camPos)
@@ -541,6 +559,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             prevL = l; prevR = r; prevC = c; prevU = u;
         }
         Rlgl.End();
+        Count(1, 2L * (n - 1));
     }
 
     void Particles(ParticleSystem ps, Vector3 right, Vector3 up)
@@ -569,6 +588,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             V(pos - hx + hy, 0, 0, c);
         }
         Rlgl.End();
+        Count(1, 2L * live.Length);
         Rlgl.DrawRenderBatchActive();
         RL.EndBlendMode();
     }
