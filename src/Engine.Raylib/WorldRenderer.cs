@@ -57,7 +57,6 @@ internal sealed unsafe class WorldRenderer : IDisposable
         else if (toTexture) Stats.Texture.Add(draws, triangles);
         else Stats.Camera.Add(draws, triangles);
     }
-    const string DissolveProperty = "_Disolve_ammount";
 
     public WorldRenderer(GpuCache gpu)
     {
@@ -174,7 +173,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
                 d[16] = c.R; d[17] = c.G; d[18] = c.B; d[19] = c.A;
                 var e = mat.Colors.TryGetValue("_EmissionColor", out var ec) ? ec : default;
                 // The emission's spare channel carries the dissolve: 0 solid, 1 gone.
-                d[20] = e.R; d[21] = e.G; d[22] = e.B; d[23] = mat.Floats.TryGetValue(DissolveProperty, out var dv) ? dv : 0f;
+                d[20] = e.R; d[21] = e.G; d[22] = e.B; d[23] = Material.DissolveProperty is { } dp && mat.Floats.TryGetValue(dp, out var dv) ? dv : 0f;
                 // The lights whose range reaches the object's box.
                 var wb = mr.WorldBounds;
                 int used = 0;

@@ -22,6 +22,10 @@ public sealed class HumanoidFigure : Script, IAnimatorRig
     public Quaternion[] RestRotations = new Quaternion[FigurePose.BoneCount];
     public Vector3 RestHips;
     public FigureColors Colors;
+    /// <summary>The capsule the figure was made with, if any: it steps aside while the figure lies in its ragdoll.</summary>
+    public CapsuleCollider? Capsule;
+    /// <summary>Whether the limbs carry hit boxes (kinematic, on the hit-box layer) while the figure stands.</summary>
+    public bool HitBoxes;
 
     [NonSerialized] readonly Quaternion[] final = new Quaternion[FigurePose.BoneCount];
     [NonSerialized] readonly Quaternion[] layerPose = new Quaternion[FigurePose.BoneCount];
@@ -166,6 +170,7 @@ public sealed class HumanoidFigure : Script, IAnimatorRig
         ragdoll = on;
         var animator = GetComponent<Animator>();
         var builder = FigureRagdoll.Builder;
+        if (Capsule != null) Capsule.Enabled = !on;
         if (on)
         {
             var v = animator is not null ? animator.Velocity : Vector3.Zero;
