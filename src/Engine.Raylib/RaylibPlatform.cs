@@ -324,6 +324,16 @@ public sealed unsafe class RaylibPlatform : IPlatform
         return result;
     }
 
+    /// <summary>The colour of one pixel of an image file, counted from its top-left corner.</summary>
+    public static Color PixelOf(string path, int x, int y)
+    {
+        var img = RL.LoadImage(path);
+        if (img.Width == 0) return Color.Clear;
+        var c = RL.GetImageColor(img, Math.Clamp(x, 0, img.Width - 1), Math.Clamp(y, 0, img.Height - 1));
+        RL.UnloadImage(img);
+        return new Color(c.R / 255f, c.G / 255f, c.B / 255f, c.A / 255f);
+    }
+
     public void Dispose()
     {
         if (!open) return;
