@@ -259,6 +259,16 @@ public sealed class Rigidbody : Component
         sleepRequested = true;
     }
 
+    /// <summary>Drops forces, moves and sleep requests waiting for the next step (a pooled body starts afresh).</summary>
+    internal void ForgetMotion()
+    {
+        ClearPending();
+        hasMoveTarget = false;
+        kinematicMoving = false;
+        writeBack = false;
+        sleepRequested = false;
+    }
+
     public void WakeUp()
     {
         sleepRequested = false;

@@ -31,9 +31,11 @@ internal sealed class RenderSystem : EngineSystem
     public void Add(PostEffectVolume v) { if (!Volumes.Contains(v)) Volumes.Add(v); }
     public void Remove(PostEffectVolume v) => Volumes.Remove(v);
 
+    // Renderers know their place in the list: a city has thousands, and spawning must not search them.
     public void Add(Renderer r)
     {
-        if (Renderers.Contains(r)) return;
+        if (r.systemIndex >= 0) return;
+        r.systemIndex = Renderers.Count;
         Renderers.Add(r);
         if (r is ParticleSystem p) ParticleSystems.Add(p);
         if (r is TrailRenderer t) Trails.Add(t);
@@ -41,7 +43,13 @@ internal sealed class RenderSystem : EngineSystem
 
     public void Remove(Renderer r)
     {
-        Renderers.Remove(r);
+        int i = r.systemIndex;
+        if (i < 0) return;
+        r.systemIndex = -1;
+        var last = Renderers[^1];
+        Renderers[i] = last;
+        if (!ReferenceEquals(last, r)) last.systemIndex = i;
+        Renderers.RemoveAt(Renderers.Count - 1);
         if (r is ParticleSystem p) ParticleSystems.Remove(p);
         if (r is TrailRenderer t) Trails.Remove(t);
     }
