@@ -61,6 +61,7 @@ public sealed partial class PhysicsSystem : EngineSystem
     public override void Initialize()
     {
         Primitives.ColliderHook = AddPrimitiveCollider;
+        NavAgent.BodyLink = NavBodyLink.Instance;
     }
 
     public override void Shutdown()

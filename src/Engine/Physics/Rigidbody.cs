@@ -76,6 +76,7 @@ public sealed class Rigidbody : Component
     [NonSerialized] internal int substepsBelow = 5, substepsAbove = 1;
     [NonSerialized] internal int wheelSubsteps = 1;
     [NonSerialized] internal bool sleepRequested;
+    [NonSerialized] internal bool navWasKinematic;   // its own flag while a nav agent drives it
 
     PhysicsSystem Sys => system ?? PhysicsSystem.For(Runtime.Current);
 
