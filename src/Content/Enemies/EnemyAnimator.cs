@@ -4,9 +4,9 @@ namespace Content.Enemies;
 
 /// <summary>
 /// The enemies' animator controller on the humanoid figure. Ten layers, numbered as the enemy code expects:
-/// 0 locomotion (idle, walk and run by "InputMagnitude"; side steps while "IsStrafing" by "StrafingSide" or the
-/// sign of "InputHorizontal"), 1 crawling, 2 the dodge, 3 the upper body's gun hold and aim by "UpperBody_ID",
-/// "IsAiming", "CanAim" and "Shot_ID", 4 the recoil of "Shoot", 5 the draw of "EquipItem", 6 the attacks of
+/// 0 locomotion (blend trees: idle, walk and run by "InputMagnitude"; side steps while "IsStrafing" by
+/// "StrafingSide"), 1 crawling, 2 the dodge, 3 the upper body's gun hold and aim by "UpperBody_ID", "IsAiming",
+/// "CanAim" and "Shot_ID", 4 the recoil of "Shoot", 5 the draw of "EquipItem", 6 the attacks of
 /// "StrongAttack" by "AttackID" (left by "ExitAttack"), 7 hit reactions of "TriggerReaction" by "ReactionID",
 /// 8 death, 9 a pedestrian's idle gesture (weight 0 except on pedestrians).
 /// </summary>
@@ -108,29 +108,31 @@ public static class EnemyAnimator
         return c;
     }
 
+    /// <summary>
+    /// Locomotion by blend trees: idle, walk and run along "InputMagnitude" (0, 0.5 patrolling, 1 chasing); while
+    /// strafing, side steps along "StrafingSide" (0 left, 1 right, <see cref="NoSide"/> straight on at a run).
+    /// </summary>
     static void Locomotion(AnimatorLayer layer)
     {
-        State(layer, "Idle");
-        State(layer, "Walk");
-        State(layer, "Run");
-        State(layer, "Strafe Left");
-        State(layer, "Strafe Right");
-        layer.DefaultState = "Idle";
-        const float moving = 0.1f, running = 0.6f;
-        layer.AddAnyStateTransition("Idle", 0.25f).When("InputMagnitude", ConditionMode.Less, moving);
-        layer.AddAnyStateTransition("Walk", 0.25f).When("IsStrafing", ConditionMode.IfNot)
-            .When("InputMagnitude", ConditionMode.Greater, moving).When("InputMagnitude", ConditionMode.Less, running);
-        layer.AddAnyStateTransition("Run", 0.25f).When("IsStrafing", ConditionMode.IfNot).When("InputMagnitude", ConditionMode.Greater, running);
-        // Strafing: a fighter names its side; a gunman's side is the sign of his sideways input, and straight on he runs.
-        foreach (var (clip, side, below) in new[] { ("Strafe Left", 0f, true), ("Strafe Right", 1f, false) })
-        {
-            layer.AddAnyStateTransition(clip, 0.2f).When("IsStrafing").When("InputMagnitude", ConditionMode.Greater, moving)
-                .When("StrafingSide", ConditionMode.Equals, side);
-            layer.AddAnyStateTransition(clip, 0.2f).When("IsStrafing").When("InputMagnitude", ConditionMode.Greater, moving)
-                .When("StrafingSide", ConditionMode.Equals, NoSide).When("InputHorizontal", below ? ConditionMode.Less : ConditionMode.Greater, below ? -0.2f : 0.2f);
-        }
-        layer.AddAnyStateTransition("Run", 0.2f).When("IsStrafing").When("InputMagnitude", ConditionMode.Greater, moving)
-            .When("StrafingSide", ConditionMode.Equals, NoSide).When("InputHorizontal", ConditionMode.Greater, -0.2f).When("InputHorizontal", ConditionMode.Less, 0.2f);
+        var gait = new BlendTree("Gait", BlendTreeType.Simple1D, "InputMagnitude");
+        foreach (var (clip, at) in new[] { ("Idle", 0f), ("Walk", 0.5f), ("Run", 1f) }) Child(gait, clip, at);
+        var strafe = new BlendTree("Strafe", BlendTreeType.Simple1D, "StrafingSide");
+        foreach (var (clip, at) in new[] { ("Strafe Left", 0f), ("Strafe Right", 1f), ("Run", NoSide) }) Child(strafe, clip, at);
+        var move = layer.AddState("Locomotion", 1f, true, "Locomotion");
+        move.Motion = gait;
+        var side = layer.AddState("Strafe", 1f, true, "Locomotion");
+        side.Motion = strafe;
+        layer.DefaultState = "Locomotion";
+        const float moving = 0.1f;
+        move.AddTransition("Strafe", 0.2f).When("IsStrafing").When("InputMagnitude", ConditionMode.Greater, moving);
+        side.AddTransition("Locomotion", 0.2f).When("IsStrafing", ConditionMode.IfNot);
+        side.AddTransition("Locomotion", 0.2f).When("InputMagnitude", ConditionMode.Less, moving);
+    }
+
+    static void Child(BlendTree tree, string clip, float at)
+    {
+        var d = EnemyClips.Find(clip);
+        tree.Add(d.Clip, at, d.RootVelocity, d.Length);
     }
 
     static void UpperBody(AnimatorLayer layer)

@@ -1,3 +1,5 @@
+using Content.Figures;
+
 namespace Content.Enemies;
 
 /// <summary>
@@ -17,8 +19,8 @@ public sealed class EnemyBody : Script
         IsDown = true;
         var agent = GetComponent<NavAgent>();
         if (agent != null) agent.Enabled = false;
-        var capsule = GetComponent<CapsuleCollider>();
-        if (capsule != null) capsule.Enabled = false;
+        var figure = GetComponent<HumanoidFigure>();
+        if (figure != null && figure.Capsule != null) figure.Capsule.Enabled = false;
         var animator = GetComponent<Animator>();
         if (animator == null) return;
         animator.SetLayerWeight(EnemyAnimator.GestureLayer, 0f);

@@ -9,13 +9,13 @@ namespace Content.Enemies;
 /// <summary>The physics layer of enemy bodies and hit boxes, and the masks enemies see and shoot through.</summary>
 public static class EnemyLayers
 {
-    public const int Enemy = 13;
+    public const int Enemy = 15;
 
     /// <summary>What blocks an enemy's view and the rays of its view cone.</summary>
     public const int Sight = (1 << CityLayers.Building) | (1 << CityLayers.Props);
     /// <summary>What a line-of-fire ray meets while the hero is on foot: the hero and whatever stands before him.</summary>
     public const int LineOfFire = (1 << HeroLayers.Player) | (1 << CityLayers.Default) | (1 << CityLayers.Ground) | Sight;
-    /// <summary>Neighbours an alarm reaches.</summary>
+    /// <summary>Neighbours an alarm reaches: their body capsules.</summary>
     public const int Neighbours = 1 << Enemy;
 
     [ContentRegistration]
@@ -102,19 +102,14 @@ public static class EnemyTemplates
             EnemyKind.Pedestrian => PedestrianLooks[look],
             _ => GunmanLook,
         };
-        var go = Figure.Create(kind.ToString(), colors, EnemyAnimator.For(pedestrian), parent);
+        var go = Figure.Create(kind.ToString(), colors, EnemyAnimator.For(pedestrian), parent, FigureBody.CapsuleAndLimbs);
         Dress(go, kind);
-        foreach (var c in go.GetComponentsInChildren<Collider>(true)) Object.DestroyImmediate(c);
-        foreach (var t in go.GetComponentsInChildren<Transform>(true)) t.GameObject.Layer = EnemyLayers.Enemy;
+        // The body capsule is what alarms find; the limbs keep the figures' hit-box layer.
+        go.Layer = EnemyLayers.Enemy;
         var figure = go.GetComponent<HumanoidFigure>()!;
 
-        var capsule = go.AddComponent<CapsuleCollider>();
-        capsule.Radius = 0.3f;
-        capsule.Height = Figure.Height;
-        capsule.Center = new Vector3(0f, Figure.Height * 0.5f, 0f);
-
         var agent = go.AddComponent<NavAgent>();
-        agent.Radius = 0.35f;
+        agent.Radius = Figure.CapsuleRadius;
         agent.Height = Figure.Height;
         agent.AngularSpeed = 360f;
         agent.Acceleration = 10f;
@@ -218,7 +213,6 @@ public static class EnemyTemplates
         float length = rifle ? 0.62f : 0.2f;
         Primitives.Place(PrimitiveType.Cube, gun.Transform, "Barrel", dark, new Vector3(0f, 0.02f, length * 0.35f), new Vector3(0.045f, 0.05f, length), EnemyLayers.Enemy);
         Primitives.Place(PrimitiveType.Cube, gun.Transform, "Grip", new Color(0.25f, 0.16f, 0.1f), new Vector3(0f, -0.05f, 0f), new Vector3(0.04f, 0.1f, 0.05f), EnemyLayers.Enemy);
-        foreach (var c in gun.GetComponentsInChildren<Collider>(true)) Object.DestroyImmediate(c);
         var muzzle = new GameObject("Muzzle", gun.Transform).Transform;
         muzzle.LocalPosition = new Vector3(0f, 0.02f, length * 0.85f);
         ai.bulletPoint = muzzle;
@@ -257,7 +251,7 @@ public static class EnemyTemplates
         ai.rigShooting = shooting;
     }
 
-    /// <summary>Hit boxes on the head, body and limbs; each hands its hits to the enemy through its receiver.</summary>
+    /// <summary>Damage receivers on the body capsule and on every limb's hit box, all handing hits to the enemy.</summary>
     static void HitBoxes(GameObject go, HumanoidFigure figure, EnemyAI ai, HealthController health)
     {
         void Receiver(GameObject on, float multiplier)
@@ -267,29 +261,10 @@ public static class EnemyTemplates
             r.Health = health;
             r.DamageMultiplier = multiplier;
         }
-        void Box(HumanBone bone, Vector3 centre, Vector3 size, float multiplier)
-        {
-            var b = figure.GetBone(bone)!;
-            var box = b.GameObject.AddComponent<BoxCollider>();
-            box.Center = centre;
-            box.Size = size;
-            Receiver(b.GameObject, multiplier);
-        }
         // The body capsule takes what reaches it before a limb does.
         Receiver(go, 1f);
-        Box(HumanBone.Head, new(0f, 0.12f, 0f), new(0.22f, 0.26f, 0.24f), 2f);
-        Box(HumanBone.Chest, new(0f, 0.1f, 0f), new(0.4f, 0.3f, 0.24f), 1f);
-        Box(HumanBone.Hips, new(0f, 0.05f, 0f), new(0.34f, 0.3f, 0.22f), 1f);
-        foreach (var (upper, lower) in new[] { (HumanBone.LeftUpperArm, HumanBone.LeftLowerArm), (HumanBone.RightUpperArm, HumanBone.RightLowerArm) })
-        {
-            Box(upper, new(0f, -0.14f, 0f), new(0.11f, 0.28f, 0.11f), 0.8f);
-            Box(lower, new(0f, -0.14f, 0f), new(0.09f, 0.3f, 0.09f), 0.8f);
-        }
-        foreach (var (upper, lower) in new[] { (HumanBone.LeftUpperLeg, HumanBone.LeftLowerLeg), (HumanBone.RightUpperLeg, HumanBone.RightLowerLeg) })
-        {
-            Box(upper, new(0f, -0.21f, 0f), new(0.16f, 0.43f, 0.16f), 0.8f);
-            Box(lower, new(0f, -0.21f, 0f), new(0.12f, 0.43f, 0.12f), 0.8f);
-        }
+        foreach (var (bone, _, _, _) in FigureLimbs.Parts)
+            Receiver(figure.GetBone(bone)!.GameObject, bone == HumanBone.Head ? 2f : bone is HumanBone.Chest or HumanBone.Hips ? 1f : 0.8f);
     }
 
     static void Dress(GameObject go, EnemyKind kind)

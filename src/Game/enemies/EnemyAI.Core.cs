@@ -351,7 +351,9 @@ public partial class EnemyAI
         agent.StoppingDistance = patrolData.stopdistance;
         UpperBody_ID = patrolData.UpperBody_ID;
         IsAiming = patrolData.IsAiming;
-        if (agent.RemainingDistance < 0.1f)
+        // A patrol with no path yet stands at its stopping point: it waits there, then takes the next waypoint.
+        float remaining = agent.HasPath ? agent.RemainingDistance : 0f;
+        if (remaining < 0.1f)
         {
             agent.Speed = Ease(agent.Speed, 0f, 0.2f);
             InputMagnitude = Ease(InputMagnitude, 0f, 0.2f);
@@ -400,7 +402,7 @@ public partial class EnemyAI
         HeadFor(player.Position, ChaseReplanInterval, ChaseReplanDistance);
         agent.StoppingDistance = chaseData.ChaseStopDistanceOnFoot;
         UpperBody_ID = chaseData.UpperBody_ID;
-        // Without a path the remaining distance reads 0: that is no arrival.
+        // Without a path there is nothing to have arrived at.
         float remaining = agent.HasPath ? agent.RemainingDistance : float.PositiveInfinity;
         if (remaining < chaseData.ChaseStopDistanceOnFoot)
         {
@@ -488,7 +490,7 @@ public partial class EnemyAI
     {
         // A call left from an earlier life does not take away an enemy brought back since.
         if (!isDead && aIState != AIState.RunForLife) return;
-        if (DestroyOnDeath) Destroy(GameObject);
+        if (DestroyOnDeath) Pool.Release(GameObject);
         else GameObject.SetActive(false);
     }
 

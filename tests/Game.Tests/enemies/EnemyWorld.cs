@@ -43,7 +43,7 @@ sealed class EnemyWorld : IDisposable
 
     /// <summary>A wall on the building layer, standing on the slab.</summary>
     public GameObject Wall(Vector3 offset, Vector3 size)
-        => Primitives.Place(PrimitiveType.Cube, null, "Test Wall", new Color(0.6f, 0.6f, 0.6f), Ground + offset + new Vector3(0f, size.Y * 0.5f, 0f), size, CityLayers.Building);
+        => Primitives.Place(PrimitiveType.Cube, null, "Test Wall", new Color(0.6f, 0.6f, 0.6f), Ground + offset + new Vector3(0f, size.Y * 0.5f, 0f), size, CityLayers.Building, collider: true);
 
     /// <summary>Puts the hero somewhere at once, facing a yaw.</summary>
     public void PutHero(Vector3 offset, float yaw = 0f)
