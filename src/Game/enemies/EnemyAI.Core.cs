@@ -316,6 +316,12 @@ public partial class EnemyAI
         HeadFor(player.Position, IdleReplanInterval, float.MaxValue);
         navMeshAgent!.StoppingDistance = 0f;
         navMeshAgent.Speed = 0f;
+        StandStill();
+    }
+
+    /// <summary>The animator's inputs of a body at rest: no pace, the axes settling to zero.</summary>
+    void StandStill()
+    {
         InputMagnitude = 0f;
         InputVertical = Ease(InputVertical, 0f, 0.5f);
         InputHorizontal = Ease(InputHorizontal, 0f, 0.5f);

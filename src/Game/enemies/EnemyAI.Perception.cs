@@ -138,17 +138,8 @@ public partial class EnemyAI
     /// <summary>The flat direction at a yaw in degrees; relative to the enemy's own yaw unless global.</summary>
     public Vector3 DirFromAngle(float angleInDegrees, bool angleIsGlobal) => ViewCone.DirFromAngle(Transform, angleInDegrees, angleIsGlobal);
 
-    public ViewCastInfo ViewCast(float globalAngle)
-    {
-        var c = ViewCone.Cast(Transform, globalAngle, viewRadius, obstacleMask);
-        return new ViewCastInfo(c.Hit, c.Point, c.Distance, c.Angle);
-    }
+    public ViewCastInfo ViewCast(float globalAngle) => ViewCone.Cast(Transform, globalAngle, viewRadius, obstacleMask);
 
     public EdgeInfo FindEdge(ViewCastInfo minViewCast, ViewCastInfo maxViewCast)
-    {
-        var e = ViewCone.FindEdge(Transform, ToCast(minViewCast), ToCast(maxViewCast), edgeResolveIterations, edgeDstThreshold, viewRadius, obstacleMask);
-        return new EdgeInfo(e.A, e.B);
-    }
-
-    static ViewCone.CastResult ToCast(ViewCastInfo v) => new(v.hit, v.point, v.dst, v.angle);
+        => ViewCone.FindEdge(Transform, minViewCast, maxViewCast, edgeResolveIterations, edgeDstThreshold, viewRadius, obstacleMask);
 }

@@ -70,9 +70,7 @@ public partial class EnemyAI
                 navMeshAgent!.StoppingDistance = 0f;
                 navMeshAgent.Speed = 0f;
             }
-            InputMagnitude = 0f;
-            InputVertical = Ease(InputVertical, 0f, 0.5f);
-            InputHorizontal = Ease(InputHorizontal, 0f, 0.5f);
+            StandStill();
         }
         else
         {
@@ -86,9 +84,7 @@ public partial class EnemyAI
             }
             if (Vector3.Distance(Transform.Position, currentNavPoint) <= 0.3f)
             {
-                InputMagnitude = 0f;
-                InputVertical = Ease(InputVertical, 0f, 0.5f);
-                InputHorizontal = Ease(InputHorizontal, 0f, 0.5f);
+                StandStill();
                 PoseGun(AimPos);
             }
             else

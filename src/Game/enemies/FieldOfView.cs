@@ -1,40 +1,11 @@
 /// <summary>
 /// A stand-alone sight cone: every 0.2 s it lists the heroes it sees (within the radius and half the angle,
 /// with nothing on <see cref="obstacleMask"/> between), and after animation it rebuilds <see cref="viewMesh"/>,
-/// the cone cut short where walls stop its rays. Nothing reads its list; a scene may show the mesh.
+/// the cone cut short where walls stop its rays. Nothing reads its list; a scene may show the mesh. Its rays are
+/// the enemy's own records (<see cref="EnemyAI.ViewCastInfo"/>, <see cref="EnemyAI.EdgeInfo"/>).
 /// </summary>
 public class FieldOfView : Script
 {
-    /// <summary>One ray of the cone.</summary>
-    public struct ViewCastInfo
-    {
-        public bool hit;
-        public Vector3 point;
-        public float dst;
-        public float angle;
-
-        public ViewCastInfo(bool hit, Vector3 point, float dst, float angle)
-        {
-            this.hit = hit;
-            this.point = point;
-            this.dst = dst;
-            this.angle = angle;
-        }
-    }
-
-    /// <summary>The two sides of an edge between two rays.</summary>
-    public struct EdgeInfo
-    {
-        public Vector3 pointA;
-        public Vector3 pointB;
-
-        public EdgeInfo(Vector3 pointA, Vector3 pointB)
-        {
-            this.pointA = pointA;
-            this.pointB = pointB;
-        }
-    }
-
     public float viewRadius;
     /// <summary>Full cone angle in degrees.</summary>
     public float viewAngle;
@@ -95,18 +66,10 @@ public class FieldOfView : Script
 
     public Vector3 DirFromAngle(float angleInDegrees, bool angleIsGlobal) => ViewCone.DirFromAngle(Transform, angleInDegrees, angleIsGlobal);
 
-    public ViewCastInfo ViewCast(float globalAngle)
-    {
-        var c = ViewCone.Cast(Transform, globalAngle, viewRadius, obstacleMask);
-        return new ViewCastInfo(c.Hit, c.Point, c.Distance, c.Angle);
-    }
+    public EnemyAI.ViewCastInfo ViewCast(float globalAngle) => ViewCone.Cast(Transform, globalAngle, viewRadius, obstacleMask);
 
-    public EdgeInfo FindEdge(ViewCastInfo minViewCast, ViewCastInfo maxViewCast)
-    {
-        var e = ViewCone.FindEdge(Transform, new(minViewCast.hit, minViewCast.point, minViewCast.dst, minViewCast.angle),
-            new(maxViewCast.hit, maxViewCast.point, maxViewCast.dst, maxViewCast.angle), edgeResolveIterations, edgeDstThreshold, viewRadius, obstacleMask);
-        return new EdgeInfo(e.A, e.B);
-    }
+    public EnemyAI.EdgeInfo FindEdge(EnemyAI.ViewCastInfo minViewCast, EnemyAI.ViewCastInfo maxViewCast)
+        => ViewCone.FindEdge(Transform, minViewCast, maxViewCast, edgeResolveIterations, edgeDstThreshold, viewRadius, obstacleMask);
 }
 
 /// <summary>The tank's sight cone: the same scan and cone as <see cref="FieldOfView"/>.</summary>
@@ -115,10 +78,6 @@ public class FieldOfViewTank : FieldOfView { }
 /// <summary>The view-cone arithmetic shared by the enemy and the scan components.</summary>
 public static class ViewCone
 {
-    public readonly record struct CastResult(bool Hit, Vector3 Point, float Distance, float Angle);
-
-    public readonly record struct Edge(Vector3 A, Vector3 B);
-
     /// <summary>Reused lists and arrays of one cone, so a rebuild allocates only when its size changes.</summary>
     public sealed class MeshBuffers
     {
@@ -136,37 +95,37 @@ public static class ViewCone
         return new Vector3(MathF.Sin(r), 0f, MathF.Cos(r));
     }
 
-    public static CastResult Cast(Transform t, float globalAngle, float radius, int mask)
+    public static EnemyAI.ViewCastInfo Cast(Transform t, float globalAngle, float radius, int mask)
     {
         var dir = DirFromAngle(t, globalAngle, true);
         var from = t.Position;
         if (Physics.Raycast(from, dir, out var hit, radius, mask, QueryTriggerInteraction.Ignore))
-            return new CastResult(true, hit.Point, hit.Distance, globalAngle);
-        return new CastResult(false, from + dir * radius, radius, globalAngle);
+            return new EnemyAI.ViewCastInfo(true, hit.Point, hit.Distance, globalAngle);
+        return new EnemyAI.ViewCastInfo(false, from + dir * radius, radius, globalAngle);
     }
 
     /// <summary>Narrows the edge between two rays by bisection, always comparing with the first ray as given.</summary>
-    public static Edge FindEdge(Transform t, CastResult min, CastResult max, int iterations, float threshold, float radius, int mask)
+    public static EnemyAI.EdgeInfo FindEdge(Transform t, EnemyAI.ViewCastInfo min, EnemyAI.ViewCastInfo max, int iterations, float threshold, float radius, int mask)
     {
-        float lo = min.Angle, hi = max.Angle;
+        float lo = min.angle, hi = max.angle;
         Vector3 a = Vector3.Zero, b = Vector3.Zero;
         for (int i = 0; i < iterations; i++)
         {
             float mid = (lo + hi) * 0.5f;
             var c = Cast(t, mid, radius, mask);
-            bool exceeded = MathF.Abs(min.Distance - c.Distance) > threshold;
-            if (c.Hit == min.Hit && !exceeded)
+            bool exceeded = MathF.Abs(min.dst - c.dst) > threshold;
+            if (c.hit == min.hit && !exceeded)
             {
                 lo = mid;
-                a = c.Point;
+                a = c.point;
             }
             else
             {
                 hi = mid;
-                b = c.Point;
+                b = c.point;
             }
         }
-        return new Edge(a, b);
+        return new EnemyAI.EdgeInfo(a, b);
     }
 
     /// <summary>Rays in the cone, rounding half to even; at least one step for a cone with an angle.</summary>
@@ -189,21 +148,21 @@ public static class ViewCone
         {
             float step = viewAngle / n;
             float yaw = t.EulerAngles.Y;
-            var old = default(CastResult);
+            var old = default(EnemyAI.ViewCastInfo);
             for (int i = 0; i <= n; i++)
             {
                 var cast = Cast(t, yaw - viewAngle * 0.5f + step * i, radius, mask);
                 if (i > 0)
                 {
-                    bool exceeded = old.Hit && cast.Hit && MathF.Abs(old.Distance - cast.Distance) > threshold;
-                    if (old.Hit != cast.Hit || exceeded)
+                    bool exceeded = old.hit && cast.hit && MathF.Abs(old.dst - cast.dst) > threshold;
+                    if (old.hit != cast.hit || exceeded)
                     {
                         var edge = FindEdge(t, old, cast, iterations, threshold, radius, mask);
-                        if (edge.A != Vector3.Zero) points.Add(edge.A);
-                        if (edge.B != Vector3.Zero) points.Add(edge.B);
+                        if (edge.pointA != Vector3.Zero) points.Add(edge.pointA);
+                        if (edge.pointB != Vector3.Zero) points.Add(edge.pointB);
                     }
                 }
-                points.Add(cast.Point);
+                points.Add(cast.point);
                 old = cast;
             }
         }
