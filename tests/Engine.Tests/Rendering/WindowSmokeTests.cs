@@ -29,6 +29,24 @@ internal sealed class VirtualDisplay : IDisposable
     [DllImport("libc", SetLastError = true)]
     static extern int setenv(string name, string value, int overwrite);
 
+    [DllImport("libc", SetLastError = true)]
+    static extern int kill(int pid, int signal);
+
+    const int SigTerm = 15;
+
+    /// <summary>A display number is taken only while the server named in its lock file still runs; a killed one leaves its files behind.</summary>
+    static bool Taken(int n)
+    {
+        var lockFile = "/tmp/.X" + n + "-lock";
+        if (!File.Exists(lockFile)) return false;
+        try
+        {
+            return int.TryParse(File.ReadAllText(lockFile).Trim(), out int pid) && Directory.Exists("/proc/" + pid);
+        }
+        catch (IOException) { return true; }
+        catch (UnauthorizedAccessException) { return true; }
+    }
+
     public static string? FindXvfb()
     {
         foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "/usr/bin").Split(':'))
@@ -43,31 +61,42 @@ internal sealed class VirtualDisplay : IDisposable
     {
         if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return;
         var exe = FindXvfb() ?? throw new InvalidOperationException("Xvfb is missing");
-        // Xvfb takes a free display number itself and prints it once it accepts connections: no race with
-        // other servers starting at the same time, and no guess at how long it takes.
-        var p = Process.Start(new ProcessStartInfo(exe, "-displayfd 1 -screen 0 1280x720x24 -nolisten tcp")
+        for (int n = 90 + Environment.ProcessId % 50; n < 200; n++)
         {
-            RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false,
-        })!;
-        p.ErrorDataReceived += (_, _) => { };
-        p.BeginErrorReadLine();
-        var line = p.StandardOutput.ReadLine();
-        if (line is null || !int.TryParse(line.Trim(), out int n))
-        {
-            try { p.Kill(); } catch (InvalidOperationException) { }
-            p.Dispose();
-            throw new InvalidOperationException("Xvfb did not start: " + (line ?? "it exited"));
+            if (Taken(n)) continue;
+            // With -displayfd the server prints its number once it accepts connections, and exits at once when
+            // another server took the number meanwhile: no race for the number and no guess at how long it takes.
+            var p = Process.Start(new ProcessStartInfo(exe, $":{n} -displayfd 1 -screen 0 1280x720x24 -nolisten tcp")
+            {
+                RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false,
+            })!;
+            p.ErrorDataReceived += (_, _) => { };
+            p.BeginErrorReadLine();
+            if (p.StandardOutput.ReadLine() is null)
+            {
+                p.WaitForExit();
+                p.Dispose();
+                continue;
+            }
+            xvfb = p;
+            // The native side reads DISPLAY from the C environment, not from .NET's copy.
+            setenv("DISPLAY", ":" + n, 1);
+            Environment.SetEnvironmentVariable("DISPLAY", ":" + n);
+            return;
         }
-        xvfb = p;
-        // The native side reads DISPLAY from the C environment, not from .NET's copy.
-        setenv("DISPLAY", ":" + n, 1);
-        Environment.SetEnvironmentVariable("DISPLAY", ":" + n);
+        throw new InvalidOperationException("Could not start Xvfb");
     }
 
     public void Dispose()
     {
         if (xvfb is null) return;
-        try { xvfb.Kill(); xvfb.WaitForExit(2000); } catch (InvalidOperationException) { }
+        // Asked to stop, the server removes its lock and socket; killed outright it leaves them behind.
+        try
+        {
+            kill(xvfb.Id, SigTerm);
+            if (!xvfb.WaitForExit(3000)) { xvfb.Kill(); xvfb.WaitForExit(2000); }
+        }
+        catch (InvalidOperationException) { }
         xvfb.Dispose();
         setenv("DISPLAY", "", 1);
         Environment.SetEnvironmentVariable("DISPLAY", null);
