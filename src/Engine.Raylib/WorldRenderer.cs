@@ -260,7 +260,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         SetC(lit, "ambientEquator", amb.Item2 * settings.AmbientIntensity);
         SetC(lit, "ambientGround", amb.Item3 * settings.AmbientIntensity);
         SetLights();
-        SetI(lit, "fogMode", settings.Fog ? 1 + (int)settings.FogMode : 0);
+        SetI(lit, "fogMode", settings.Fog && cam.Fog ? 1 + (int)settings.FogMode : 0);
         SetC(lit, "fogColor", settings.FogColor);
         SetV3(lit, "fogParams", new Vector3(settings.FogDensity, settings.FogStartDistance, settings.FogEndDistance));
         SetI(lit, "shadowMode", shadowMode);
