@@ -55,6 +55,7 @@ public static class GameplayScene
 
         BuildHud(hub);
         BuildMenus(hub, cam);
+        Map.MapHud.Build(hub);
         Heroes.HeroSpawn.Build(hub, spawn.Transform);
         Heroes.PowerButtons.BindFly(hub.TrevinCanvas!.Transform);
         Heroes.PracticeDummies.Place(spawn.Transform.Position);
