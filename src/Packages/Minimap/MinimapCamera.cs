@@ -6,7 +6,7 @@ namespace Minimap
     /// </summary>
     public static class MinimapLayer
     {
-        public const int Layer = 30;
+        public const int Layer = 18;
         public const int Mask = 1 << Layer;
         /// <summary>Height of the map plane; items and routes lie just above it.</summary>
         public const float Altitude = 6000f;
