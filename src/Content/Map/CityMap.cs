@@ -42,11 +42,11 @@ public static class CityMap
         float half = HalfSize(layout);
         var go = new GameObject("City Map Layer", parent) { Layer = MinimapLayer.Layer };
         go.Transform.Position = new Vector3(0f, MinimapLayer.Altitude, 0f);
-        go.AddComponent<MeshFilter>().SharedMesh = MinimapLayer.FlatQuad(half * 2f, half * 2f);
+        go.AddComponent<MeshFilter>().SharedMesh = Primitives.Plane(half * 2f, half * 2f);
         var r = go.AddComponent<MeshRenderer>();
         r.CastShadows = false;
         r.ReceiveShadows = false;
-        r.SharedMaterial = new Material(Color.White, "City Map") { Shader = "Unlit", MainTexture = Picture(layout) };
+        r.SharedMaterial = MinimapLayer.Upright(new Material(Color.White, "City Map") { Shader = "Unlit", MainTexture = Picture(layout) });
         return go;
     }
 

@@ -14,20 +14,13 @@ namespace Minimap
         public static void Ensure() => Layers.SetName(Layer, "Minimap");
 
         /// <summary>
-        /// A flat quad on y = 0 facing up whose picture reads upright with +z (north) at its top, as textures are
-        /// sampled here (their first row at v = 0).
+        /// Makes a material's picture read upright on a flat plane (north at its top), as textures are sampled here
+        /// (their first row at v = 0).
         /// </summary>
-        public static Mesh FlatQuad(float sizeX, float sizeZ)
+        public static Material Upright(Material m)
         {
-            float x = sizeX * 0.5f, z = sizeZ * 0.5f;
-            var m = new Mesh("Map Quad")
-            {
-                Vertices = [new(-x, 0, -z), new(-x, 0, z), new(x, 0, z), new(x, 0, -z)],
-                Normals = [Vector3.UnitY, Vector3.UnitY, Vector3.UnitY, Vector3.UnitY],
-                Uv = [new(0, 1), new(0, 0), new(1, 0), new(1, 1)],
-                Triangles = [0, 1, 2, 0, 2, 3],
-            };
-            m.Upload();
+            m.TextureScale = new Vector2(1f, -1f);
+            m.TextureOffset = new Vector2(0f, 1f);
             return m;
         }
 

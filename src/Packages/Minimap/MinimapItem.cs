@@ -50,11 +50,11 @@ namespace Minimap
             MinimapLayer.Ensure();
             marker = new GameObject(GameObject.Name + " Map Icon") { Layer = MinimapLayer.Layer };
             if (GameObject.Scene is { } scene && marker.Scene != scene) SceneManager.MoveGameObjectToScene(marker, scene);
-            marker.AddComponent<MeshFilter>().SharedMesh = unitPlane ??= MinimapLayer.FlatQuad(1f, 1f);
+            marker.AddComponent<MeshFilter>().SharedMesh = unitPlane ??= Primitives.Plane(1f, 1f);
             markerRenderer = marker.AddComponent<MeshRenderer>();
             markerRenderer.CastShadows = false;
             markerRenderer.ReceiveShadows = false;
-            material = new Material(IconColor, "Map Icon") { Shader = "Unlit" };
+            material = MinimapLayer.Upright(new Material(IconColor, "Map Icon") { Shader = "Unlit" });
             markerRenderer.SharedMaterial = material;
             marker.SetActive(false);
         }
