@@ -26,5 +26,6 @@ public static class CityScene
         Map.CityMap.AddLayer(city.Transform);
         var nav = new GameObject("City NavMesh", city.Transform);
         nav.AddComponent<NavMeshSurface>().Data = Navigation;
+        Enemies.StreetLife.Place(city.Transform, Layout);
     }
 }
