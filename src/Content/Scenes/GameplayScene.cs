@@ -52,6 +52,7 @@ public static class GameplayScene
         carCam.AddComponent<CarPhysics.CarCamera>();
         hub.CorvanCam = carCam.Transform;
         hub.CorvanMainCam = carCamera;
+        VirtualCameras.Build(hub, tps, carCam);
 
         BuildHud(hub);
         BuildMenus(hub, cam);

@@ -110,6 +110,9 @@ public abstract class Renderer : Behaviour
     /// <summary>Bit i: seen by the i-th camera in drawing order this frame.</summary>
     [NonSerialized] internal uint cameraMask;
 
+    /// <summary>Place in the render system's list, -1 while not drawn.</summary>
+    [NonSerialized] internal int systemIndex = -1;
+
     /// <summary>Seen by any camera in the last frame.</summary>
     public bool IsVisible => visibleThisFrame;
 
