@@ -62,7 +62,7 @@ public static class HeroWeapons
         line.SetWidthCurve(new Vector2(0f, 0.05f), new Vector2(1f, 0.09f));
         line.StartColor = new Color(1f, 0.95f, 0.9f, 0.95f);
         line.EndColor = new Color(color.R, color.G, color.B, 0.85f);
-        var mat = new Material(color, "Laser Beam") { Shader = "Unlit" };
+        var mat = new Material(color, "Laser Beam") { Shader = "Unlit Additive" };
         mat.Colors["_EmissionColor"] = color * 3f;
         line.SharedMaterial = mat;
         var end = new GameObject("Laser End", beam.Transform) { Layer = HeroLayers.IgnoreRaycast };

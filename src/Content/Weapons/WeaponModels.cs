@@ -343,7 +343,7 @@ public static class WeaponModels
         tracer.SetWidthCurve(new Vector2(0f, energy ? 0.05f : 0.02f), new Vector2(1f, energy ? 0.03f : 0.008f));
         tracer.StartColor = new Color(flashColor.R, flashColor.G, flashColor.B, 0.8f);
         tracer.EndColor = new Color(flashColor.R, flashColor.G, flashColor.B, 0.15f);
-        tracer.SharedMaterial = new Material(flashColor, w.Name + " Tracer") { Shader = "Unlit" };
+        tracer.SharedMaterial = new Material(flashColor, w.Name + " Tracer") { Shader = "Unlit Additive" };
         fx.tracer = tracer;
 
         fx.impact = Sparks(weapon.Transform, "Impact", energy ? flashColor : new Color(1f, 0.85f, 0.45f), 64);
@@ -385,6 +385,7 @@ public static class WeaponModels
         var ps = Burst(parent, name, 0.05f, new MinMaxCurve(1.5f, 4.5f), new MinMaxCurve(0.15f, 0.4f), new MinMaxCurve(0.04f, 0.09f),
             color, new Color(1f, 1f, 0.85f), max);
         ps.GravityModifier = 1.2f;
+        ps.StretchSeconds = 0.03f;
         return ps;
     }
 

@@ -662,7 +662,8 @@ public class WeaponController : Script
     void ShowPaid(int price)
     {
         if (txtEarnCash == null || earnCashPerent == null) return;
-        var pop = Instantiate(txtEarnCash, earnCashPerent);
+        var pop = Pool.Get(txtEarnCash, earnCashPerent.Position, Quaternion.Identity, earnCashPerent);
+        pop.Transform.LocalPosition = Vector3.Zero;
         var text = pop.GetComponent<Text>() ?? pop.GetComponentInChildren<Text>(true);
         if (text == null) return;
         text.Value = "-" + price.ToString(CultureInfo.InvariantCulture);

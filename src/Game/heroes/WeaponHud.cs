@@ -120,7 +120,7 @@ public class LaserButton : Script
     public override void OnDisable() => Up();
 }
 
-/// <summary>A floating amount that rises and fades out in real time, then goes away.</summary>
+/// <summary>A floating amount that rises and fades out in real time, then goes back to its pool.</summary>
 public class FloatingText : Script
 {
     public float seconds = 1.2f;
@@ -129,15 +129,23 @@ public class FloatingText : Script
     [NonSerialized] float age;
     [NonSerialized] Text? text;
     [NonSerialized] Vector3 from;
+    [NonSerialized] bool placed;
 
-    public override void Start()
+    public override void OnEnable()
     {
-        text = GetComponent<Text>();
-        from = Transform.LocalPosition;
+        text ??= GetComponent<Text>();
+        age = 0f;
+        placed = false;
     }
 
     public override void Update()
     {
+        // Whoever took it from the pool places it in the same frame; it rises from there.
+        if (!placed)
+        {
+            from = Transform.LocalPosition;
+            placed = true;
+        }
         age += Time.UnscaledDeltaTime;
         float k = Math.Clamp(age / seconds, 0f, 1f);
         Transform.LocalPosition = from + new Vector3(0f, rise * k, 0f);
@@ -146,6 +154,6 @@ public class FloatingText : Script
             var c = text.Color;
             text.Color = new Color(c.R, c.G, c.B, 1f - k * k);
         }
-        if (age >= seconds) Destroy(GameObject);
+        if (age >= seconds) Pool.Release(GameObject);
     }
 }

@@ -13,7 +13,7 @@ public sealed class LaserTests
         g.Hub.TpsCam!.GetComponent<ThirdPerson.ThirdPersonCamera>()!.SetLookY(-30f);
         g.W.Step(5);
         var cam = g.Hub.TpsCam.Transform;
-        var wall = Primitives.Create(PrimitiveType.Cube, "Wall", Color.White);
+        var wall = Primitives.Create(PrimitiveType.Cube, "Wall", Color.White, collider: true);
         wall.Transform.Position = cam.Position + cam.Forward * 12f;
         wall.Transform.LocalScale = new Vector3(20f, 20f, 1f);
         wall.Transform.Rotation = cam.Rotation;
