@@ -386,6 +386,7 @@ public sealed class Runtime : IDisposable
         }
         if (obj.destroyRequested) return;
         obj.destroyRequested = true;
+        if (obj is GameObject go) go.MarkDoomed(true);
         destroyQueue.Add(obj);
     }
 
