@@ -240,6 +240,7 @@ public sealed unsafe class RaylibPlatform : IPlatform
         world!.Stats.Clear();
         RL.BeginDrawing();
         RL.ClearBackground(new RColor(0, 0, 0, 255));
+        rs.EnsureCulled();
         var order = rs.DrawOrder;
         // The last camera drawn to the window gets the sun's shadow (normally the main camera).
         int shadowCam = -1;
