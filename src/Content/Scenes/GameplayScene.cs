@@ -56,6 +56,7 @@ public static class GameplayScene
 
         BuildHud(hub);
         BuildMenus(hub, cam);
+        Map.MapHud.Build(hub);
         Heroes.HeroSpawn.Build(hub, spawn.Transform);
         Weapons.WeaponContent.Build(hub);
         Heroes.PowerButtons.BindFly(hub.TrevinCanvas!.Transform);
