@@ -51,6 +51,8 @@ public sealed class MapTests
         Assert.Equal(hero.Position.X, mini.Transform.Position.X, 2);
         Assert.Equal(hero.Position.Z, mini.Transform.Position.Z, 2);
 
+        Assert.Same(hub.MainMissionRoutes, GameObject.FindWithTag("MainMissionRoutes")!.GetComponent<MinimapRoute>());
+
         w.Click("Map Button");
         Assert.True(Map.GameObject.ActiveInHierarchy);
         Assert.True(MiniMapFunctions.FullScreenMap);
