@@ -131,6 +131,7 @@ public static class HeroTemplates
         shooter.DamageLayer = HeroLayers.Hittable;
         go.AddComponent<HeroShooterInput>();
         go.AddComponent<RealPlayer>();
+        go.AddComponent<Ketra_EnterExitPlayer>().isTPSController = true;
         go.AddComponent<DamageReceiver>();
         go.AddComponent<HeroRagdoll>();
 

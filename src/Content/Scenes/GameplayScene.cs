@@ -57,7 +57,7 @@ public static class GameplayScene
         var carCamera = carCam.AddComponent<Camera>();
         carCamera.FarClipPlane = 1f;
         carCamera.Enabled = false;
-        carCam.AddComponent<CarPhysics.CarCamera>();
+        carCam.AddComponent<CorvanChaseCamera>();
         hub.CorvanCam = carCam.Transform;
         hub.CorvanMainCam = carCamera;
 
@@ -66,6 +66,7 @@ public static class GameplayScene
         Heroes.HeroSpawn.Build(hub, spawn.Transform);
         Heroes.PowerButtons.BindFly(hub.TrevinCanvas!.Transform);
         Heroes.PracticeDummies.Place(spawn.Transform.Position);
+        Vehicles.WorldCars.AddTo(hub, spawn.Transform);
         return hub;
     }
 

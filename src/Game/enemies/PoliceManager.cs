@@ -19,4 +19,7 @@ public class PoliceManager : Script
 
     /// <summary>Hands the police the active hero's garage and the current target.</summary>
     public void StartDelay() { }
+
+    /// <summary>Sends the chasing police after <see cref="Target"/>.</summary>
+    public void ChangeTraget() { }
 }
