@@ -40,8 +40,6 @@ public sealed class PracticeDummy : Script
     {
         var go = Primitives.Create(type, name, color, parent);
         go.Layer = CityLayers.Props;
-        var c = go.GetComponent<Collider>();
-        if (c != null) Object.DestroyImmediate(c);
         go.Transform.LocalPosition = at;
         go.Transform.LocalScale = scale;
     }

@@ -25,5 +25,6 @@ public static class CityScene
         Lighting.CityLighting.AddTo(city.Transform);
         var nav = new GameObject("City NavMesh", city.Transform);
         nav.AddComponent<NavMeshSurface>().Data = Navigation;
+        Enemies.StreetLife.Place(city.Transform, Layout);
     }
 }

@@ -22,4 +22,7 @@ public class PoliceManager : Script
 
     /// <summary>Sends the chasing police after <see cref="Target"/>.</summary>
     public void ChangeTraget() { }
+
+    /// <summary>A civilian was killed (a pedestrian, a civilian car); the wanted level comes with the police.</summary>
+    public void KillCounter() { }
 }

@@ -185,7 +185,7 @@ public sealed class PowersMovementTests
     {
         using var w = new PowersWorld();
         var h = w.Hero1;
-        var wall = Primitives.Create(PrimitiveType.Cube, "Test Wall");
+        var wall = Primitives.Create(PrimitiveType.Cube, "Test Wall", collider: true);
         wall.Tag = "Wall";
         wall.Layer = CityLayers.Building;
         wall.Transform.Position = w.Spawn with { Y = 5f } + new Vector3(0f, 0f, 1.5f);
