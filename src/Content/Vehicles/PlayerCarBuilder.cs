@@ -6,7 +6,7 @@ namespace Content.Vehicles;
 /// <summary>The layer cars are on: the orbit and chase cameras look past them, heroes stand beside them.</summary>
 public static class VehicleLayers
 {
-    public const int Vehicle = 13;
+    public const int Vehicle = 16;
 
     /// <summary>What a chase camera keeps out of: the city's solid parts, never a car.</summary>
     public const int CameraBlockers = (1 << CityLayers.Default) | (1 << CityLayers.Ground) | (1 << CityLayers.Building) | (1 << CityLayers.Props);
