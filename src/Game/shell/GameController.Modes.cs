@@ -294,15 +294,6 @@ namespace Tarvo
 
         // ---------------------------------------------------------------- retargeting
 
-        /// <summary>The minimap cameras, the map and the HUD markers follow <paramref name="x"/>.</summary>
-        void RetargetFollow(Transform? x)
-        {
-            foreach (var m in minimapCameras)
-                if (m != null) m.RotationSource = x;
-            if (mapFunctions != null) mapFunctions.playerPos = x != null ? x.GameObject : null;
-            if (hudManagerScript != null) hudManagerScript.LocalPlayer = x;
-        }
-
         /// <summary>The police chase <paramref name="target"/> from now on.</summary>
         static void RetargetPolice(Transform? target)
         {
