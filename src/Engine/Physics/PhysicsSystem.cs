@@ -260,6 +260,7 @@ public sealed partial class PhysicsSystem : EngineSystem
 
     internal void OnMaterialChanged(Collider c)
     {
+        if (c.pairCount > 0) RefreshContactMaterial(c);
         if (c.ownBody is { } ob)
         {
             ob.Friction = c.Friction;

@@ -493,9 +493,12 @@ namespace ThirdPerson
 
         void ControlFriction()
         {
-            // Standing still holds the body on slopes; moving or in the air it slides freely along walls.
-            float friction = isGrounded && !isSliding && moveDirection.LengthSquared() < 1e-4f && !IsRolling ? 1f : 0f;
-            if (capsule!.Friction != friction) capsule.Friction = friction;
+            // Standing still holds the body on slopes; moving or in the air it slides freely along walls and
+            // the ground, so the step's velocity is the speed it moves at. Only the minimum of the two surfaces
+            // is frictionless: a mean with the ground's friction would brake every step.
+            bool hold = isGrounded && !isSliding && moveDirection.LengthSquared() < 1e-4f && !IsRolling;
+            capsule!.Friction = hold ? 1f : 0f;
+            capsule.FrictionCombine = hold ? PhysicMaterialCombine.Average : PhysicMaterialCombine.Minimum;
         }
 
         // ---------------------------------------------------------------- per frame

@@ -95,3 +95,27 @@ public sealed class MotionTests : PhysicsFixture
         Assert.True(rb.Position.Y < y);
     }
 }
+
+[Collection("Runtime")]
+public sealed class FrictionTests : PhysicsFixture
+{
+    [Theory]
+    [InlineData(0.6f, PhysicMaterialCombine.Average, 0.6f)]
+    [InlineData(0f, PhysicMaterialCombine.Average, 0.3f)]
+    [InlineData(0f, PhysicMaterialCombine.Minimum, 0f)]
+    [InlineData(0.5f, PhysicMaterialCombine.Multiply, 0.3f)]
+    [InlineData(1f, PhysicMaterialCombine.Maximum, 1f)]
+    public void A_sliding_box_brakes_by_the_combined_friction_also_when_it_changes_during_the_contact(float friction, PhysicMaterialCombine combine, float mu)
+    {
+        Ground();
+        var box = Box(new Vector3(0, 0.5f, 0));
+        Step(20); // resting: the contact with the ground has begun
+        var c = box.GetComponent<BoxCollider>()!;
+        c.Friction = friction;
+        c.FrictionCombine = combine;
+        var rb = box.GetComponent<Rigidbody>()!;
+        rb.Velocity = new Vector3(5, 0, 0);
+        Step(10);
+        Assert.Equal(5f - mu * 9.81f * 0.2f, rb.Velocity.X, 0.15f);
+    }
+}
