@@ -111,6 +111,8 @@ public static class HeroTemplates
         body.Mass = heavy ? 140f : 70f;
         body.FreezeRotation = true;
         body.AngularDrag = 0.05f;
+        // Swings, zips, flight and long falls are fast: the hero must not pass through the street.
+        body.CollisionDetectionMode = CollisionDetectionMode.Continuous;
         var capsule = go.AddComponent<CapsuleCollider>();
         capsule.Radius = heavy ? 0.34f : 0.28f;
         capsule.Height = Figure.Height;

@@ -126,6 +126,7 @@ public sealed partial class PhysicsSystem : EngineSystem
         b.Orientation = t.Rotation;
         b.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         b.AllowedMotion = Rigidbody.ToAxes(rb.Constraints);
+        b.EnableCcd = rb.CollisionDetectionMode == CollisionDetectionMode.Continuous;
         // Sleep only when really still, so a slow creep is never hidden by sleeping.
         b.DeactivationThreshold = (0.05f, 0.05f);
         SubscribeContacts(b);
