@@ -387,6 +387,19 @@ public class WebBoyActionHandler : Script
         deleteJoint();
     }
 
+    /// <summary>The world's edge is putting the hero back on land: the web and the hook let go of him.</summary>
+    public void OnWorldReturn()
+    {
+        if (GraplingVAlues.isGrappling) ReleaseHook();
+        if (player != null && player.Parent != null && GraplingVAlues.RemoveFromChild) player.SetParent(null, true);
+        if (SwingGrapling || swingingMechanism_.isSwinging)
+        {
+            StopSwing();
+            CancelInvoke(nameof(delaystop));
+            delaystop();
+        }
+    }
+
     public void deleteJoint()
     {
         foreach (var j in GetComponents<SpringJoint>()) Destroy(j);

@@ -678,6 +678,22 @@ namespace ThirdPerson
 
         protected virtual void PlayRollAnimation() { }
 
+        /// <summary>Puts the character somewhere else at rest, as if it had stood there all along: the fall it was
+        /// in is forgotten, so the next landing counts none.</summary>
+        public void Teleport(Vector3 position, Quaternion rotation)
+        {
+            Transform.Position = position;
+            Transform.Rotation = rotation;
+            if (body != null && !body.IsKinematic)
+            {
+                body.Velocity = Vector3.Zero;
+                body.AngularVelocity = Vector3.Zero;
+            }
+            highestY = position.Y;
+            isJumping = false;
+            jumpTimeLeft = 0f;
+        }
+
         // ---------------------------------------------------------------- root motion
 
         /// <summary>During actions the animation moves the body (when allowed); locomotion is physics otherwise.</summary>
