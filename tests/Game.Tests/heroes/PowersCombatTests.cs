@@ -32,17 +32,20 @@ public sealed class PowersCombatTests
     // ---------------------------------------------------------------- stomp
 
     [Theory]
-    [InlineData(0f, false)]  // no approach yet: a strong attack in the air
-    [InlineData(25f, true)]  // after an approach that stopped far away: the stomp
-    public void The_strong_attack_in_the_air_stomps_down_hard_and_lands_with_a_shock_wave(float dist, bool stomps)
+    [InlineData(null, true)]   // no enemy at all, no approach ever: the stomp
+    [InlineData(30f, true)]    // the nearest enemy far away: the stomp
+    [InlineData(1.2f, false)]  // an enemy within reach: a strong attack in the air
+    public void The_strong_attack_in_the_air_stomps_down_hard_and_lands_with_a_shock_wave(float? enemyAt, bool stomps)
     {
         using var w = new PowersWorld();
         var h = Hero2OnTheGround(w);
+        var enemy = enemyAt is null ? null : PowersWorld.Enemy(w.Spawn + new Vector3(0f, 0f, 30f));
+        if (enemy != null) h.EnemisToSearch.Add(enemy);
         var cc = Controller(h);
         var anim = PowersWorld.Anim(h);
         cc.Jump();
         w.W.StepSeconds(0.3f);
-        h.Dist = dist;
+        if (enemy != null) enemy.Transform.Position = h.Transform.Position + new Vector3(0f, 0f, enemyAt!.Value);
         w.Key("X"); // the strong-attack key
         Assert.Equal(stomps, anim.GetBool("Stomp"));
 
@@ -145,6 +148,38 @@ public sealed class PowersCombatTests
         Assert.Equal(100f, slider.Value);
         Assert.False(cooldown.active);
         Assert.False(PowersWorld.Anim(h).IsTriggerSet("RagePower"));
+    }
+
+    [Theory]
+    [InlineData(false)] // hero 1 has no rage
+    [InlineData(true)]  // hero 2 in the air
+    public void A_refused_rage_press_changes_nothing_and_hero_2_rages_after_it(bool inTheAir)
+    {
+        using var w = new PowersWorld();
+        w.W.Step();
+        var button = w.W.Find("Rage Button").GetComponent<Button>()!;
+        var slider = button.GetComponent<RagePowerButton>()!.slider!;
+        SuperHero h;
+        if (inTheAir)
+        {
+            h = Hero2OnTheGround(w);
+            Controller(h).Jump();
+            w.W.StepSeconds(0.2f);
+            w.W.Click("Rage Button");
+        }
+        else
+        {
+            w.W.Click("Rage Button");
+            h = Hero2OnTheGround(w);
+        }
+        Assert.Equal(100f, slider.Value);
+        Assert.True(button.Interactable);
+        Assert.False(PowersWorld.Anim(h).IsTriggerSet("RagePower"));
+
+        Assert.True(w.W.RunUntil(() => Controller(h).IsGrounded, 3f));
+        w.W.Click("Rage Button");
+        Assert.True(w.W.RunUntil(() => h.rageCamState, 2f));
+        Assert.False(button.Interactable);
     }
 
     // ---------------------------------------------------------------- melee approach
