@@ -127,6 +127,7 @@ public static class HeroTemplates
         melee.DefaultDamage = heavy ? 18 : 10;
         melee.DefaultHitRadius = heavy ? 0.6f : 0.45f;
         melee.HitLayer = HeroLayers.Hittable;
+        MeleeHitFeedback.AddTo(go);
         var ammo = go.AddComponent<AmmoManager>();
         var shooter = go.AddComponent<ShooterManager>();
         shooter.AmmoManager = ammo;

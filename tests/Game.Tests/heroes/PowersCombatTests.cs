@@ -360,4 +360,44 @@ public sealed class PowersCombatTests
         Assert.Equal(PracticeDummy.Health, hit.GetComponent<EnemyAI>()!.health);
         Assert.Equal(Vector3.UnitY, hit.Transform.Up);
     }
+
+    [Fact]
+    public void Punches_knock_a_practice_dummy_down_each_with_sparks_and_a_thump_and_it_gets_up_again()
+    {
+        using var w = new PowersWorld(dummies: true);
+        var h = w.Hero1;
+        w.W.StepSeconds(0.6f);
+        var dummy = Object.FindObjectsOfType<PracticeDummy>().First().GameObject;
+        var enemy = dummy.GetComponent<EnemyAI>()!;
+        var at = dummy.Transform.Position;
+        // Face the dummy from just under a metre away.
+        PowersWorld.Teleport(h, at - new Vector3(0f, 0f, 0.95f));
+        h.Transform.Rotation = Quaternion.Identity;
+        w.W.Step(3);
+        var feedback = h.GetComponent<MeleeHitFeedback>()!;
+        int hits = 0, silent = 0;
+        h.GetComponent<MeleeManager>()!.OnDamageHit += (_, c) =>
+        {
+            if (!c.Transform.IsChildOf(dummy.Transform)) return;
+            hits++;
+            if (!feedback.hitSound!.IsPlaying) silent++; // the feedback heard of the hit first
+        };
+        for (int tap = 0; tap < 40 && enemy.health > 0f; tap++)
+        {
+            int before = hits;
+            w.Key("J");
+            w.W.StepSeconds(0.2f);
+            if (hits == before) continue;
+            Assert.Equal(hits, feedback.hitsShown);
+            Assert.True(Named("Melee Hit Spark(Clone)") > 0, "a hit without sparks");
+        }
+        Assert.Equal(0, silent);
+        Assert.True(enemy.health <= 0f, $"still standing at {enemy.health} after {hits} hits");
+        w.W.Step();
+        Assert.True(Vector3.Dot(dummy.Transform.Up, Vector3.UnitY) < 0.5f, "lies on the ground");
+        Assert.DoesNotContain(dummy, h.EnemisToSearch);
+        w.W.StepSeconds(5.1f);
+        Assert.Equal(PracticeDummy.Health, enemy.health);
+        Assert.Contains(dummy, h.EnemisToSearch);
+    }
 }
