@@ -23,25 +23,6 @@ internal sealed class VirtualDisplay : IDisposable
     [DllImport("libc", SetLastError = true)]
     static extern int setenv(string name, string value, int overwrite);
 
-    [DllImport("libc", SetLastError = true)]
-    static extern int kill(int pid, int signal);
-
-    const int SigTerm = 15;
-
-    /// <summary>A display whose lock names a live server. A server that was killed leaves its lock behind;
-    /// a new server on that number clears it.</summary>
-    static bool InUse(int n)
-    {
-        var lockFile = "/tmp/.X" + n + "-lock";
-        if (!File.Exists(lockFile)) return File.Exists("/tmp/.X11-unix/X" + n);
-        try
-        {
-            return int.TryParse(File.ReadAllText(lockFile).Trim(), out int pid) && Directory.Exists("/proc/" + pid);
-        }
-        catch (IOException) { return true; }
-        catch (UnauthorizedAccessException) { return true; }
-    }
-
     public static string? FindXvfb()
     {
         foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "/usr/bin").Split(':'))
@@ -58,7 +39,7 @@ internal sealed class VirtualDisplay : IDisposable
         var exe = FindXvfb() ?? throw new InvalidOperationException("Xvfb is missing");
         for (int n = 90 + Environment.ProcessId % 50; n < 200; n++)
         {
-            if (InUse(n)) continue;
+            if (File.Exists("/tmp/.X11-unix/X" + n) || File.Exists("/tmp/.X" + n + "-lock")) continue;
             var p = Process.Start(new ProcessStartInfo(exe, $":{n} -screen 0 1280x720x24 -nolisten tcp")
             {
                 RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false,
@@ -78,13 +59,7 @@ internal sealed class VirtualDisplay : IDisposable
     public void Dispose()
     {
         if (xvfb is null) return;
-        // Asked to stop, the server removes its lock and socket; killed outright it would leave them behind.
-        try
-        {
-            if (!xvfb.HasExited && kill(xvfb.Id, SigTerm) == 0 && !xvfb.WaitForExit(2000)) xvfb.Kill();
-            xvfb.WaitForExit(2000);
-        }
-        catch (InvalidOperationException) { }
+        try { xvfb.Kill(); xvfb.WaitForExit(2000); } catch (InvalidOperationException) { }
         xvfb.Dispose();
         setenv("DISPLAY", "", 1);
         Environment.SetEnvironmentVariable("DISPLAY", null);
