@@ -10,14 +10,19 @@ using Jitter2.LinearMath;
 
 // Timed runs of the engine's layers against the bare libraries under them.
 //   dotnet run -c Release --project bench -- physics
+//   dotnet run -c Release --project bench -- window      (needs a display; starts a virtual one when there is none)
 var what = args.Length > 0 ? args[0] : "physics";
 switch (what)
 {
     case "physics":
         PhysicsBench.Run();
         return 0;
+    case "window":
+        return WindowBench.Run(args[1..]);
+    case WindowBench.RowVerb:
+        return WindowBench.RunRow(args[1..]);
     default:
-        Console.Error.WriteLine($"unknown bench '{what}' (known: physics)");
+        Console.Error.WriteLine($"unknown bench '{what}' (known: physics, window)");
         return 2;
 }
 

@@ -1,22 +1,24 @@
+using Content;
 using Engine;
 using Engine.Raylib;
 
+var app = TarvoApp.Identity;
 var options = HostOptions.Parse(args, out var error);
 if (options is null)
 {
     Console.Error.WriteLine($"error: {error}");
-    Console.Error.WriteLine(HostOptions.Usage);
+    Console.Error.WriteLine(HostOptions.Usage(app));
     return 2;
 }
 if (options.Help)
 {
-    Console.WriteLine(HostOptions.Usage);
+    Console.WriteLine(HostOptions.Usage(app));
     return 0;
 }
 
-Content.ContentRegistry.RegisterAll();
-Debug.OpenLogFile(Path.Combine(StorePaths.LogDirectory(), "game.log"));
-using var host = new EngineHost(options, options.Headless ? null : new RaylibPlatform());
+ContentRegistry.RegisterAll();
+Debug.OpenLogFile(Path.Combine(StorePaths.LogDirectory(app), "game.log"));
+using var host = new EngineHost(app, options, options.Headless ? null : new RaylibPlatform());
 int code = host.Run();
 Debug.CloseLogFile();
 return code;

@@ -13,6 +13,9 @@ internal sealed class GpuMesh
     public int Count;
     public bool Indexed;
     public int Version = -1;
+    /// <summary>Sub-mesh i draws indices SubStarts[i] up to SubStarts[i + 1].</summary>
+    public int[] SubStarts = [0, 0];
+    public int SubMeshCount => SubStarts.Length - 1;
 }
 
 /// <summary>Uploads meshes and textures on first use and again when their version changes.</summary>
@@ -25,11 +28,44 @@ internal sealed unsafe class GpuCache : IDisposable
     readonly Dictionary<Mesh, GpuMesh> meshes = new(ReferenceEqualityComparer.Instance);
     readonly Dictionary<Texture, (RTexture tex, int version)> textures = new(ReferenceEqualityComparer.Instance);
     readonly Dictionary<RenderTexture, (RenderTexture2D rt, int w, int h)> targets = new(ReferenceEqualityComparer.Instance);
-    public uint InstanceBuffer { get; private set; }
+    public uint InstanceBuffer => ring[current];
+
+    // Each pass uploads its instances once into the next buffer of a small ring, so an upload never waits for
+    // the rasteriser to finish drawing from the buffer the pass before it used.
+    readonly uint[] ring = new uint[4];
+    readonly int[] capacity = new int[4];
+    int current;
 
     public GpuCache()
     {
-        InstanceBuffer = Rlgl.LoadVertexBuffer(null, MaxInstances * InstanceBytes, true);
+        for (int i = 0; i < ring.Length; i++)
+        {
+            ring[i] = Rlgl.LoadVertexBuffer(null, MaxInstances * InstanceBytes, true);
+            capacity[i] = MaxInstances * InstanceBytes;
+        }
+    }
+
+    /// <summary>Puts one pass's instance data on the GPU; <see cref="PointInstances"/> then draws from it.</summary>
+    public void Upload(float[] data, int floats)
+    {
+        current = (current + 1) % ring.Length;
+        int bytes = floats * 4;
+        if (bytes > capacity[current])
+        {
+            Rlgl.UnloadVertexBuffer(ring[current]);
+            capacity[current] = Math.Max(bytes, capacity[current] * 2);
+            ring[current] = Rlgl.LoadVertexBuffer(null, capacity[current], true);
+        }
+        if (bytes == 0) return;
+        fixed (float* p = data) Rlgl.UpdateVertexBuffer(ring[current], p, bytes, 0);
+    }
+
+    /// <summary>With a mesh's vertex array bound: its instance attributes read the uploaded data from instance <paramref name="first"/> on.</summary>
+    public void PointInstances(int first)
+    {
+        Rlgl.EnableVertexBuffer(ring[current]);
+        for (int i = 0; i < 7; i++)
+            Rlgl.SetVertexAttribute((uint)(8 + i), 4, Rlgl.FLOAT, false, InstanceBytes, first * InstanceBytes + i * 16);
     }
 
     public GpuMesh Mesh(Mesh m)
@@ -43,6 +79,9 @@ internal sealed unsafe class GpuCache : IDisposable
     {
         Free(g);
         g.Version = m.Version;
+        g.SubStarts = new int[m.SubMeshCount + 1];
+        for (int i = 0; i < m.SubMeshCount; i++) g.SubStarts[i] = m.GetSubMeshRange(i).Start;
+        g.SubStarts[^1] = m.Triangles.Length;
         var v = m.Vertices;
         var n = m.Normals.Length == v.Length ? m.Normals : new Vector3[v.Length];
         var uv = m.Uv.Length == v.Length ? m.Uv : new Vector2[v.Length];
@@ -169,7 +208,8 @@ internal sealed unsafe class GpuCache : IDisposable
         textures.Clear();
         foreach (var (rt, _, _) in targets.Values) RL.UnloadRenderTexture(rt);
         targets.Clear();
-        if (InstanceBuffer != 0) Rlgl.UnloadVertexBuffer(InstanceBuffer);
-        InstanceBuffer = 0;
+        for (int i = 0; i < ring.Length; i++)
+            if (ring[i] != 0) Rlgl.UnloadVertexBuffer(ring[i]);
+        Array.Clear(ring);
     }
 }

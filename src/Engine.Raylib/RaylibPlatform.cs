@@ -49,6 +49,9 @@ public sealed unsafe class RaylibPlatform : IPlatform
 
     public bool IsOpen => open;
 
+    /// <summary>Draw calls and triangles of the last frame drawn, per pass.</summary>
+    public RenderStats? Stats => world?.Stats;
+
     /// <summary>True when sound plays through a device.</summary>
     public bool HasAudio => audio is not null;
 
@@ -229,6 +232,7 @@ public sealed unsafe class RaylibPlatform : IPlatform
         var rs = runtime.GetSystem<RenderSystem>()!;
         var uis = runtime.GetSystem<UiSystem>()!;
         int w = RL.GetRenderWidth(), h = RL.GetRenderHeight();
+        world!.Stats.Clear();
         RL.BeginDrawing();
         RL.ClearBackground(new RColor(0, 0, 0, 255));
         var order = rs.DrawOrder;
@@ -318,6 +322,16 @@ public sealed unsafe class RaylibPlatform : IPlatform
         var result = (img.Width, img.Height, seen.Count, (float)(sum / n));
         RL.UnloadImage(img);
         return result;
+    }
+
+    /// <summary>The colour of one pixel of an image file, counted from its top-left corner.</summary>
+    public static Color PixelOf(string path, int x, int y)
+    {
+        var img = RL.LoadImage(path);
+        if (img.Width == 0) return Color.Clear;
+        var c = RL.GetImageColor(img, Math.Clamp(x, 0, img.Width - 1), Math.Clamp(y, 0, img.Height - 1));
+        RL.UnloadImage(img);
+        return new Color(c.R / 255f, c.G / 255f, c.B / 255f, c.A / 255f);
     }
 
     public void Dispose()

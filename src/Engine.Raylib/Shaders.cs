@@ -69,6 +69,8 @@ internal static class Shaders
         flat in vec4 lightIndex;
         uniform sampler2D texture0;
         uniform int hasTexture;
+        uniform sampler2D emissionMap;
+        uniform int hasEmissionMap;
         uniform int unlit;
         uniform vec3 cameraPos;
         uniform vec3 sunDir;
@@ -147,7 +149,9 @@ internal static class Shaders
                 }
                 color = base.rgb * light;
             }
-            color += emission.rgb;
+            vec3 glow = emission.rgb;
+            if (hasEmissionMap == 1) glow *= texture(emissionMap, uv).rgb;
+            color += glow;
             if (emission.a > 0.0 && cut < 0.06) color += vec3(1.0, 0.55, 0.15) * (1.0 - cut / 0.06) * 2.0;
             if (fogMode > 0) {
                 float dist = length(cameraPos - wPos);

@@ -26,19 +26,39 @@ internal sealed unsafe class WorldRenderer : IDisposable
     int sceneW, sceneH;
     readonly RTexture white;
 
+    /// <summary>Instances of one sub-mesh drawn with one texture set and state in one instanced call.</summary>
     sealed class Batch
     {
         public GpuMesh Mesh = null!;
-        public uint Texture;
+        public int Sub;
+        public uint Texture, Emission;
         public Vector4 Uv;
-        public bool Transparent, Unlit, Shadows;
+        public bool Transparent, Unlit, Additive;
         public float[] Data = new float[GpuCache.InstanceFloats * 16];
         public int Count;
+        /// <summary>Where this frame's instances start in the uploaded instance buffer.</summary>
+        public int Offset;
     }
 
-    readonly Dictionary<(GpuMesh, uint, int, Vector4), Batch> batches = new();
+    /// <summary>One instanced call of a pass: a batch's instances at an offset of the uploaded buffer.</summary>
+    struct Draw
+    {
+        public Batch Batch;
+        public int Offset, Count;
+        public Renderer? Effect;
+    }
+
+    readonly Dictionary<(GpuMesh, int, uint, uint, int, Vector4), Batch> batches = new();
+    readonly Dictionary<(GpuMesh, int), Batch> shadowBatches = new();
     readonly List<Batch> active = new();
-    readonly List<Renderer> effects = new();
+    readonly List<Batch> shadowActive = new();
+    TransparentItem[] transparent = new TransparentItem[256];
+    int transparentCount;
+    float[] transparentData = new float[GpuCache.InstanceFloats * 256];
+    int transparentFloats;
+    Draw[] draws = new Draw[256];
+    int drawCount;
+    float[] staging = new float[GpuCache.InstanceFloats * 1024];
     readonly Vector4[] lightPos = new Vector4[8], lightCol = new Vector4[8], lightSpot = new Vector4[8];
     readonly Vector3[] lightWorld = new Vector3[8];
     readonly float[] lightRange = new float[8];
@@ -46,7 +66,17 @@ internal sealed unsafe class WorldRenderer : IDisposable
     float[] sortKeys = new float[256];
     int[] sortItems = new int[256];
     static readonly Material fallback = new(Color.White, "Default");
-    const string DissolveProperty = "_Disolve_ammount";
+
+    /// <summary>What this frame drew so far; the platform clears it at the start of a frame.</summary>
+    public readonly RenderStats Stats = new();
+    bool toTexture, inShadowPass;
+
+    void Count(int draws, long triangles)
+    {
+        if (inShadowPass) Stats.Shadow.Add(draws, triangles);
+        else if (toTexture) Stats.Texture.Add(draws, triangles);
+        else Stats.Camera.Add(draws, triangles);
+    }
 
     public WorldRenderer(GpuCache gpu)
     {
@@ -114,11 +144,43 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     // ---------------------------------------------------------------- batches
 
+    // Material looks the renderer reads, by their property names.
+    const string EmissionColor = "_EmissionColor", EmissionMap = "_EmissionMap", TintColor = "_TintColor";
+
+    static bool IsUnlit(Material m) => m.Shader.StartsWith("Unlit", StringComparison.OrdinalIgnoreCase);
+    static bool IsAdditive(Material m) => m.Shader.Contains("Additive", StringComparison.OrdinalIgnoreCase);
+    static bool IsTransparent(Material m, Color c) => c.A < 0.999f || IsAdditive(m) || m.Shader.Contains("Transparent", StringComparison.OrdinalIgnoreCase);
+
+    /// <summary>A material's colour: its main colour times "_TintColor" when it has one.</summary>
+    static Color ColorOf(Material m) => m.Colors.TryGetValue(TintColor, out var t) ? m.Color * t : m.Color;
+
+    float heightPerDistance, orthoHeight, lodBias, minShare;
+
+    void SetViewScale(Camera cam, QualityLevel q)
+    {
+        heightPerDistance = cam.Orthographic ? 0f : 2f * MathF.Tan(Math.Clamp(cam.FieldOfView, 1f, 179f) * 0.5f * Quat.Deg2Rad);
+        orthoHeight = cam.OrthographicSize * 2f;
+        lodBias = q.LodBias;
+        // The smallest share of the view's height still drawn.
+        minShare = q.MinPixels / MathF.Max(1f, cam.PixelRect.Height);
+    }
+
+    /// <summary>The mesh to draw for a renderer at its size on screen, or null when it is too small to see.</summary>
+    Mesh? Pick(Mesh mesh, in Bounds b, Vector3 camPos, bool shadow)
+    {
+        float share = ScreenSize.Of(b, camPos, heightPerDistance, orthoHeight);
+        if (share < minShare) return null;
+        // Shadows are soft and small: a coarser mesh does.
+        share *= shadow ? lodBias * 0.5f : lodBias;
+        return mesh.LodFor(share);
+    }
+
     void Collect(RenderSystem rs, Camera cam, int camIndex)
     {
         foreach (var b in active) b.Count = 0;
         active.Clear();
-        effects.Clear();
+        transparentCount = 0;
+        transparentFloats = 0;
         uint bit = 1u << camIndex;
         var list = rs.Renderers;
         // Near first, so the depth test rejects hidden pixels before they are shaded.
@@ -129,7 +191,11 @@ internal sealed unsafe class WorldRenderer : IDisposable
         {
             var r = list[i];
             if ((r.cameraMask & bit) == 0) continue;
-            if (r is not MeshRenderer) { effects.Add(r); continue; }
+            if (r is not MeshRenderer)
+            {
+                AddTransparent(BackToFront.DepthOf(r.WorldBounds, camPos, camFwd), r.SortingOrder, null!, -1, r);
+                continue;
+            }
             if (n == sortKeys.Length) { Array.Resize(ref sortKeys, n * 2); Array.Resize(ref sortItems, n * 2); }
             var b = r.WorldBounds;
             sortKeys[n] = Vector3.Dot(b.Center - camPos, camFwd) - b.Extents.Length();
@@ -139,70 +205,198 @@ internal sealed unsafe class WorldRenderer : IDisposable
         for (int k = 0; k < n; k++)
         {
             var mr = (MeshRenderer)list[sortItems[k]];
-            var mesh = mr.DrawnMesh;
-            if (mesh is null || mesh.VertexCount == 0) continue;
-            var mats = mr.SharedMaterials;
-            var mat = mats.Length > 0 && mats[0] is { } m0 ? m0 : fallback;
+            var full = mr.DrawnMesh;
+            if (full is null || full.VertexCount == 0) continue;
+            var wb = mr.WorldBounds;
+            var mesh = Pick(full, wb, camPos, false);
+            if (mesh is null) continue;
             var g = gpu.Mesh(mesh);
-            var tex = gpu.Texture(mat.MainTexture);
-            bool unlit = mat.Shader.StartsWith("Unlit", StringComparison.OrdinalIgnoreCase);
-            bool transparent = mat.Color.A < 0.999f || mat.Shader.Contains("Transparent", StringComparison.OrdinalIgnoreCase);
-            int flags = (transparent ? 1 : 0) | (unlit ? 2 : 0) | (mr.CastShadows ? 4 : 0);
-            var uv = new Vector4(mat.TextureScale.X, mat.TextureScale.Y, mat.TextureOffset.X, mat.TextureOffset.Y);
-            var key = (g, tex?.Id ?? 0u, flags, uv);
-            if (!batches.TryGetValue(key, out var b))
-                batches[key] = b = new Batch { Mesh = g, Texture = tex?.Id ?? 0, Uv = uv, Transparent = transparent, Unlit = unlit, Shadows = mr.CastShadows };
-            if (b.Count == 0) active.Add(b);
-            int need = (b.Count + 1) * GpuCache.InstanceFloats;
-            if (need > b.Data.Length) Array.Resize(ref b.Data, b.Data.Length * 2);
+            var mats = mr.SharedMaterials;
+            // Sub-mesh i takes material i; more materials than sub-meshes draw the last sub-mesh again.
+            int parts = Math.Max(g.SubMeshCount, mats.Length);
             var model = mr.Transform.LocalToWorldMatrix * Flip;
-            fixed (float* d = &b.Data[b.Count * GpuCache.InstanceFloats])
+            float depth = BackToFront.DepthOf(wb, camPos, camFwd);
+            for (int s = 0; s < parts; s++)
             {
-                *(Matrix4x4*)d = model;
-                var c = mat.Color;
-                d[16] = c.R; d[17] = c.G; d[18] = c.B; d[19] = c.A;
-                var e = mat.Colors.TryGetValue("_EmissionColor", out var ec) ? ec : default;
-                // The emission's spare channel carries the dissolve: 0 solid, 1 gone.
-                d[20] = e.R; d[21] = e.G; d[22] = e.B; d[23] = mat.Floats.TryGetValue(DissolveProperty, out var dv) ? dv : 0f;
-                // The lights whose range reaches the object's box.
-                var wb = mr.WorldBounds;
-                int used = 0;
-                for (int li = 0; li < lightCount && used < 4; li++)
+                int sub = Math.Min(s, g.SubMeshCount - 1);
+                if (g.SubStarts[sub + 1] == g.SubStarts[sub]) continue;
+                var mat = mats.Length == 0 ? fallback : mats[Math.Min(s, mats.Length - 1)] ?? fallback;
+                var batch = BatchFor(g, sub, mat);
+                if (batch.Transparent)
                 {
-                    var q = Vector3.Clamp(lightWorld[li], wb.Min, wb.Max);
-                    if (Vector3.DistanceSquared(q, lightWorld[li]) < lightRange[li] * lightRange[li]) d[24 + used++] = li;
+                    if (transparentFloats + GpuCache.InstanceFloats > transparentData.Length) Array.Resize(ref transparentData, transparentData.Length * 2);
+                    WriteInstance(transparentData, transparentFloats, model, mat, wb);
+                    AddTransparent(depth, mr.SortingOrder, batch, transparentFloats, null);
+                    transparentFloats += GpuCache.InstanceFloats;
+                    continue;
                 }
-                for (; used < 4; used++) d[24 + used] = -1f;
+                if (batch.Count == 0) active.Add(batch);
+                int need = (batch.Count + 1) * GpuCache.InstanceFloats;
+                if (need > batch.Data.Length) Array.Resize(ref batch.Data, batch.Data.Length * 2);
+                WriteInstance(batch.Data, batch.Count * GpuCache.InstanceFloats, model, mat, wb);
+                batch.Count++;
             }
-            b.Count++;
+        }
+        Array.Sort(transparent, 0, transparentCount, BackToFront.Instance);
+    }
+
+    void AddTransparent(float depth, int order, object batch, int data, Renderer? effect)
+    {
+        if (transparentCount == transparent.Length) Array.Resize(ref transparent, transparentCount * 2);
+        transparent[transparentCount] = new TransparentItem { Depth = depth, Order = order, Seq = transparentCount, Batch = batch, Data = data, Effect = effect };
+        transparentCount++;
+    }
+
+    Batch BatchFor(GpuMesh g, int sub, Material mat)
+    {
+        var tex = gpu.Texture(mat.MainTexture);
+        var emi = gpu.Texture(mat.GetTexture(EmissionMap));
+        var color = ColorOf(mat);
+        bool unlit = IsUnlit(mat), additive = IsAdditive(mat), transparent = IsTransparent(mat, color);
+        int flags = (transparent ? 1 : 0) | (unlit ? 2 : 0) | (additive ? 4 : 0);
+        var uv = new Vector4(mat.TextureScale.X, mat.TextureScale.Y, mat.TextureOffset.X, mat.TextureOffset.Y);
+        uint texId = tex?.Id ?? 0u, emiId = emi?.Id ?? 0u;
+        var key = (g, sub, texId, emiId, flags, uv);
+        if (!batches.TryGetValue(key, out var b))
+            batches[key] = b = new Batch { Mesh = g, Sub = sub, Texture = texId, Emission = emiId, Uv = uv, Transparent = transparent, Unlit = unlit, Additive = additive };
+        return b;
+    }
+
+    /// <summary>One instance: the model matrix, the colour, the emission with the dissolve, and the lights that reach the box.</summary>
+    void WriteInstance(float[] data, int at, in Matrix4x4 model, Material mat, in Bounds wb)
+    {
+        fixed (float* d = &data[at])
+        {
+            *(Matrix4x4*)d = model;
+            var c = ColorOf(mat);
+            d[16] = c.R; d[17] = c.G; d[18] = c.B; d[19] = c.A;
+            // An emission map with no emission colour glows as it is.
+            var e = mat.Colors.TryGetValue(EmissionColor, out var ec) ? ec : mat.Textures.ContainsKey(EmissionMap) ? Color.White : default;
+            // The emission's spare channel carries the dissolve: 0 solid, 1 gone.
+            d[20] = e.R; d[21] = e.G; d[22] = e.B; d[23] = Material.DissolveProperty is { } dp && mat.Floats.TryGetValue(dp, out var dv) ? dv : 0f;
+            int used = 0;
+            for (int li = 0; li < lightCount && used < 4; li++)
+            {
+                var q = Vector3.Clamp(lightWorld[li], wb.Min, wb.Max);
+                if (Vector3.DistanceSquared(q, lightWorld[li]) < lightRange[li] * lightRange[li]) d[24 + used++] = li;
+            }
+            for (; used < 4; used++) d[24 + used] = -1f;
         }
     }
 
-    void DrawBatches(bool transparent, bool shadowPass)
+    /// <summary>Shadow casters: every renderer the camera may see whose box lies in the sun's shadow volume, coarse meshes.</summary>
+    void CollectCasters(RenderSystem rs, Camera cam, in Frustum volume)
     {
-        for (int i = 0; i < active.Count; i++)
+        foreach (var b in shadowActive) b.Count = 0;
+        shadowActive.Clear();
+        var list = rs.Renderers;
+        var camPos = cam.Transform.Position;
+        int mask = cam.CullingMask;
+        for (int i = 0; i < list.Count; i++)
         {
-            var b = active[i];
-            if (shadowPass ? (!b.Shadows || b.Transparent) : b.Transparent != transparent) continue;
-            if (!shadowPass)
+            if (list[i] is not MeshRenderer mr || !mr.CastShadows || !mr.IsActiveAndEnabled) continue;
+            if ((mask & (1 << mr.GameObject.Layer)) == 0) continue;
+            var full = mr.DrawnMesh;
+            if (full is null || full.VertexCount == 0) continue;
+            var wb = mr.WorldBounds;
+            if (!volume.Intersects(wb)) continue;
+            var mesh = Pick(full, wb, camPos, true);
+            if (mesh is null) continue;
+            var g = gpu.Mesh(mesh);
+            var mats = mr.SharedMaterials;
+            int parts = Math.Max(g.SubMeshCount, mats.Length);
+            Matrix4x4 model = default;
+            bool haveModel = false;
+            for (int s = 0; s < parts; s++)
             {
-                SetI(lit, "hasTexture", b.Texture != 0 ? 1 : 0);
-                SetI(lit, "unlit", b.Unlit ? 1 : 0);
-                SetV4(lit, "uvTransform", b.Uv);
-                Rlgl.ActiveTextureSlot(0);
-                Rlgl.EnableTexture(b.Texture != 0 ? b.Texture : white.Id);
-            }
-            for (int start = 0; start < b.Count; start += GpuCache.MaxInstances)
-            {
-                int n = Math.Min(GpuCache.MaxInstances, b.Count - start);
-                fixed (float* d = &b.Data[start * GpuCache.InstanceFloats])
-                    Rlgl.UpdateVertexBuffer(gpu.InstanceBuffer, d, n * GpuCache.InstanceBytes, 0);
-                Rlgl.EnableVertexArray(b.Mesh.Vao);
-                if (b.Mesh.Indexed) Rlgl.DrawVertexArrayElementsInstanced(0, b.Mesh.Count, null, n);
-                else Rlgl.DrawVertexArrayInstanced(0, b.Mesh.Count, n);
-                Rlgl.DisableVertexArray();
+                int sub = Math.Min(s, g.SubMeshCount - 1);
+                if (g.SubStarts[sub + 1] == g.SubStarts[sub]) continue;
+                var mat = mats.Length == 0 ? fallback : mats[Math.Min(s, mats.Length - 1)] ?? fallback;
+                // See-through parts cast no shadow.
+                if (IsTransparent(mat, ColorOf(mat))) continue;
+                if (!haveModel) { model = mr.Transform.LocalToWorldMatrix * Flip; haveModel = true; }
+                var key = (g, sub);
+                if (!shadowBatches.TryGetValue(key, out var b)) shadowBatches[key] = b = new Batch { Mesh = g, Sub = sub };
+                if (b.Count == 0) shadowActive.Add(b);
+                int need = (b.Count + 1) * GpuCache.InstanceFloats;
+                if (need > b.Data.Length) Array.Resize(ref b.Data, b.Data.Length * 2);
+                fixed (float* d = &b.Data[b.Count * GpuCache.InstanceFloats])
+                {
+                    *(Matrix4x4*)d = model;
+                    d[23] = Material.DissolveProperty is { } dp && mat.Floats.TryGetValue(dp, out var dv) ? dv : 0f;
+                }
+                b.Count++;
             }
         }
+    }
+
+    /// <summary>Lays the opaque batches, then the sorted transparent items, into one upload, one call per run.</summary>
+    void Pack(List<Batch> opaque, bool withTransparent)
+    {
+        drawCount = 0;
+        int floats = 0;
+        foreach (var b in opaque)
+        {
+            Ensure(ref staging, floats + b.Count * GpuCache.InstanceFloats);
+            Array.Copy(b.Data, 0, staging, floats, b.Count * GpuCache.InstanceFloats);
+            AddDraw(b, floats / GpuCache.InstanceFloats, b.Count, null);
+            floats += b.Count * GpuCache.InstanceFloats;
+        }
+        if (withTransparent)
+        {
+            for (int i = 0; i < transparentCount; i++)
+            {
+                ref var t = ref transparent[i];
+                if (t.Effect is not null) { AddDraw(null!, 0, 0, t.Effect); continue; }
+                var b = (Batch)t.Batch;
+                Ensure(ref staging, floats + GpuCache.InstanceFloats);
+                Array.Copy(transparentData, t.Data, staging, floats, GpuCache.InstanceFloats);
+                // Neighbours in the order that share a batch go in one call.
+                if (drawCount > 0 && draws[drawCount - 1].Effect is null && ReferenceEquals(draws[drawCount - 1].Batch, b)) draws[drawCount - 1].Count++;
+                else AddDraw(b, floats / GpuCache.InstanceFloats, 1, null);
+                floats += GpuCache.InstanceFloats;
+            }
+        }
+        opaqueDraws = opaque.Count;
+        gpu.Upload(staging, floats);
+    }
+
+    int opaqueDraws;
+
+    static void Ensure(ref float[] a, int size)
+    {
+        if (size > a.Length) Array.Resize(ref a, Math.Max(size, a.Length * 2));
+    }
+
+    void AddDraw(Batch b, int offset, int count, Renderer? effect)
+    {
+        if (drawCount == draws.Length) Array.Resize(ref draws, drawCount * 2);
+        draws[drawCount++] = new Draw { Batch = b, Offset = offset, Count = count, Effect = effect };
+    }
+
+    void SetBatchState(Batch b)
+    {
+        SetI(lit, "hasTexture", b.Texture != 0 ? 1 : 0);
+        SetI(lit, "hasEmissionMap", b.Emission != 0 ? 1 : 0);
+        SetI(lit, "unlit", b.Unlit ? 1 : 0);
+        SetV4(lit, "uvTransform", b.Uv);
+        Rlgl.ActiveTextureSlot(2);
+        Rlgl.EnableTexture(b.Emission != 0 ? b.Emission : white.Id);
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.EnableTexture(b.Texture != 0 ? b.Texture : white.Id);
+    }
+
+    /// <summary>One instanced call of a batch's sub-mesh from the uploaded buffer.</summary>
+    void DrawInstances(Batch b, int offset, int count)
+    {
+        var m = b.Mesh;
+        int first = m.SubStarts[b.Sub], n = m.SubStarts[b.Sub + 1] - first;
+        Rlgl.EnableVertexArray(m.Vao);
+        gpu.PointInstances(offset);
+        if (m.Indexed) Rlgl.DrawVertexArrayElementsInstanced(first, n, null, count);
+        else Rlgl.DrawVertexArrayInstanced(first, n, count);
+        Rlgl.DisableVertexArray();
+        Count(1, (long)(n / 3) * count);
     }
 
     // ---------------------------------------------------------------- one camera
@@ -217,8 +411,10 @@ internal sealed unsafe class WorldRenderer : IDisposable
     public void Prepare(Camera cam, int camIndex, RenderSystem rs, bool withShadows)
     {
         Rlgl.DrawRenderBatchActive();
+        toTexture = cam.TargetTexture is not null;
         var quality = QualitySettings.GetLevel(rs.QualityLevel);
         ChooseLights(rs, cam, quality.PixelLights);
+        SetViewScale(cam, quality);
         Collect(rs, cam, camIndex);
         var sun = RenderSettings.Sun;
         sunDir = sun is not null ? Vector3.Normalize(F(sun.Transform.Forward)) : Vector3.Normalize(new Vector3(0.3f, -1f, 0.4f));
@@ -227,7 +423,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         lightVP = Matrix4x4.Identity;
         if (withShadows && quality.Shadows && sun is not null && sun.Shadows != LightShadows.None && sun.IsActiveAndEnabled)
         {
-            lightVP = ShadowPass(cam, sunDir, quality);
+            lightVP = ShadowPass(rs, cam, sunDir, quality);
             shadowMode = shadowFbo != 0 ? (quality.SoftShadows && sun.Shadows == LightShadows.Soft ? 2 : 1) : 0;
         }
     }
@@ -261,6 +457,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         SetC(lit, "ambientEquator", amb.Item2 * settings.AmbientIntensity);
         SetC(lit, "ambientGround", amb.Item3 * settings.AmbientIntensity);
         SetLights();
+        if (!toTexture) Stats.Lights = lightCount;
         SetI(lit, "fogMode", settings.Fog ? 1 + (int)settings.FogMode : 0);
         SetC(lit, "fogColor", settings.FogColor);
         SetV3(lit, "fogParams", new Vector3(settings.FogDensity, settings.FogStartDistance, settings.FogEndDistance));
@@ -269,24 +466,95 @@ internal sealed unsafe class WorldRenderer : IDisposable
         SetF(lit, "shadowTexel", shadowSize > 0 ? 1f / shadowSize : 0f);
         SetI(lit, "texture0", 0);
         SetI(lit, "shadowMap", 1);
+        SetI(lit, "emissionMap", 2);
         Rlgl.ActiveTextureSlot(1);
         Rlgl.EnableTexture(shadowMode > 0 ? shadowTex : white.Id);
         Rlgl.ActiveTextureSlot(0);
-        DrawBatches(false, false);
+        Pack(active, withTransparent: true);
+        for (int i = 0; i < opaqueDraws; i++)
+        {
+            ref var d = ref draws[i];
+            SetBatchState(d.Batch);
+            DrawInstances(d.Batch, d.Offset, d.Count);
+        }
         Rlgl.DisableShader();
         if (cam.ClearFlags == CameraClearFlags.Skybox) DrawSky(view, proj, settings, sunDir, sunColor);
-        Rlgl.EnableShader(lit.Id);
-        Rlgl.EnableDepthTest();
-        Rlgl.DisableDepthMask();
-        DrawBatches(true, false);
-        Rlgl.EnableDepthMask();
+        DrawTransparent(cam, view, proj, viewProj);
+        Rlgl.ActiveTextureSlot(2);
+        Rlgl.DisableTexture();
         Rlgl.ActiveTextureSlot(1);
         Rlgl.DisableTexture();
         Rlgl.ActiveTextureSlot(0);
-        Rlgl.DisableShader();
-
-        DrawEffects(cam, view, proj);
+        Rlgl.DisableTexture();
         Rlgl.DisableDepthTest();
+    }
+
+    /// <summary>
+    /// Everything see-through, farthest first: mesh runs with the lit shader, effects through the immediate
+    /// batch, switching between the two only where the order asks for it.
+    /// </summary>
+    void DrawTransparent(Camera cam, Matrix4x4 view, Matrix4x4 proj, Matrix4x4 viewProj)
+    {
+        if (opaqueDraws == drawCount) return;
+        var savedProj = Rlgl.GetMatrixProjection();
+        var savedView = Rlgl.GetMatrixModelview();
+        var right = F(cam.Transform.Right);
+        var up = F(cam.Transform.Up);
+        var camPos = F(cam.Transform.Position);
+        Rlgl.EnableDepthTest();
+        Rlgl.DisableDepthMask();
+        bool inLit = false, inEffects = false;
+        var blend = BlendMode.Alpha;
+        for (int i = opaqueDraws; i < drawCount; i++)
+        {
+            ref var d = ref draws[i];
+            if (d.Effect is null)
+            {
+                if (inEffects) { Rlgl.DrawRenderBatchActive(); Rlgl.SetTexture(0); inEffects = false; }
+                if (!inLit)
+                {
+                    Rlgl.EnableShader(lit.Id);
+                    Rlgl.EnableBackfaceCulling();
+                    Rlgl.ActiveTextureSlot(1);
+                    Rlgl.EnableTexture(shadowMode > 0 ? shadowTex : white.Id);
+                    Rlgl.ActiveTextureSlot(0);
+                    inLit = true;
+                }
+                SetBlend(ref blend, d.Batch.Additive ? BlendMode.Additive : BlendMode.Alpha);
+                SetBatchState(d.Batch);
+                DrawInstances(d.Batch, d.Offset, d.Count);
+                continue;
+            }
+            if (inLit) { Rlgl.DisableShader(); inLit = false; }
+            if (!inEffects)
+            {
+                Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
+                Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+                Rlgl.DisableBackfaceCulling();
+                inEffects = true;
+            }
+            switch (d.Effect)
+            {
+                case SpriteRenderer sr: SetBlend(ref blend, BlendMode.Alpha); Sprite(sr, right, up); break;
+                case StripRenderer st: SetBlend(ref blend, BlendMode.Alpha); Strip(st, camPos); break;
+                case ParticleSystem ps: SetBlend(ref blend, ps.Additive ? BlendMode.Additive : BlendMode.Alpha); Particles(ps, right, up, camPos); break;
+            }
+        }
+        if (inEffects) { Rlgl.DrawRenderBatchActive(); Rlgl.SetTexture(0); }
+        if (inLit) Rlgl.DisableShader();
+        SetBlend(ref blend, BlendMode.Alpha);
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetMatrixProjection(savedProj);
+        Rlgl.SetMatrixModelView(savedView);
+    }
+
+    static void SetBlend(ref BlendMode current, BlendMode want)
+    {
+        if (current == want) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetBlendMode(want);
+        current = want;
     }
 
     void Clear(Camera cam, Rect r)
@@ -348,7 +616,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         RL.SetShaderValue(lit, Loc(lit, "lightSpot"), lightSpot.AsSpan(0, lightCount), ShaderUniformDataType.Vec4);
     }
 
-    Matrix4x4 ShadowPass(Camera cam, Vector3 sunDir, QualityLevel q)
+    Matrix4x4 ShadowPass(RenderSystem rs, Camera cam, Vector3 sunDir, QualityLevel q)
     {
         if (shadowSize != q.ShadowResolution)
         {
@@ -372,6 +640,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
         var lightView = Matrix4x4.CreateLookAt(centre - sunDir * radius * 3f, centre, up);
         var lightProj = Ortho(radius, radius, 0.1f, radius * 6f);
         var vp = lightView * lightProj;
+        // The casters are what lies in the light's box, wherever the camera looks (a tower behind it still shades the street).
+        CollectCasters(rs, cam, Frustum.FromMatrix(Flip * vp));
+        Pack(shadowActive, withTransparent: false);
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableFramebuffer(shadowFbo);
@@ -381,7 +652,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Rlgl.EnableDepthTest();
         Rlgl.EnableShader(depth.Id);
         SetMat(depth, "viewProj", vp);
-        DrawBatches(false, true);
+        inShadowPass = true;
+        for (int i = 0; i < drawCount; i++) DrawInstances(draws[i].Batch, draws[i].Offset, draws[i].Count);
+        inShadowPass = false;
         Rlgl.DisableShader();
         Rlgl.DisableFramebuffer();
         return vp;
@@ -415,6 +688,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         SetI(sky, "fogMode", s.Fog ? 1 : 0);
         SetC(sky, "fogColor", s.FogColor);
         FullScreen();
+        Count(1, 1);
         Rlgl.DisableShader();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
@@ -428,31 +702,6 @@ internal sealed unsafe class WorldRenderer : IDisposable
     }
 
     // ---------------------------------------------------------------- billboards and strips
-
-    void DrawEffects(Camera cam, Matrix4x4 view, Matrix4x4 proj)
-    {
-        if (effects.Count == 0) return;
-        var savedProj = Rlgl.GetMatrixProjection();
-        var savedView = Rlgl.GetMatrixModelview();
-        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
-        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
-        Rlgl.DisableBackfaceCulling();
-        Rlgl.DisableDepthMask();
-        var right = F(cam.Transform.Right);
-        var up = F(cam.Transform.Up);
-        var camPos = F(cam.Transform.Position);
-        // Sprites first, then strips, then particles (mostly additive or soft, on top).
-        for (int i = 0; i < effects.Count; i++) if (effects[i] is SpriteRenderer s) Sprite(s, right, up);
-        for (int i = 0; i < effects.Count; i++) if (effects[i] is StripRenderer st) Strip(st, camPos);
-        for (int i = 0; i < effects.Count; i++) if (effects[i] is ParticleSystem p) Particles(p, right, up);
-        Rlgl.DrawRenderBatchActive();
-        RL.EndBlendMode();
-        Rlgl.SetTexture(0);
-        Rlgl.EnableDepthMask();
-        Rlgl.EnableBackfaceCulling();
-        Rlgl.SetMatrixProjection(savedProj);
-        Rlgl.SetMatrixModelView(savedView);
-    }
 
     uint TextureOf(Renderer r, Sprite? sprite, out Rect uv)
     {
@@ -500,6 +749,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         V(centre + hx + hy, u1, v0, col);
         V(centre - hx + hy, u0, v0, col);
         Rlgl.End();
+        Count(1, 2);
     }
 
     void Strip(StripRenderer s, Vector3 camPos)
@@ -541,36 +791,63 @@ internal sealed unsafe class WorldRenderer : IDisposable
             prevL = l; prevR = r; prevC = c; prevU = u;
         }
         Rlgl.End();
+        Count(1, 2L * (n - 1));
     }
 
-    void Particles(ParticleSystem ps, Vector3 right, Vector3 up)
+    float[] particleDepth = new float[256];
+    int[] particleOrder = new int[256];
+
+    /// <summary>A system's particles as camera-facing quads (or streaks along their velocity), farthest first when blended.</summary>
+    void Particles(ParticleSystem ps, Vector3 right, Vector3 up, Vector3 camPos)
     {
         var live = ps.Live;
         if (live.Length == 0) return;
         var m = ps.SharedMaterial;
         uint tex = gpu.Texture(m?.MainTexture)?.Id ?? gpu.Texture(DefaultSprites.Circle.Texture)?.Id ?? white.Id;
         var tint = Tint(m);
-        Rlgl.DrawRenderBatchActive();
-        RL.BeginBlendMode(ps.Additive ? BlendMode.Additive : BlendMode.Alpha);
+        int n = live.Length;
+        if (particleOrder.Length < n) { particleOrder = new int[n * 2]; particleDepth = new float[n * 2]; }
+        for (int i = 0; i < n; i++) particleOrder[i] = i;
+        // Additive light does not care about order; blended smoke does.
+        if (!ps.Additive && n > 1)
+        {
+            for (int i = 0; i < n; i++) particleDepth[i] = -Vector3.DistanceSquared(F(ps.WorldPositionOf(live[i])), camPos);
+            Array.Sort(particleDepth, particleOrder, 0, n);
+        }
+        bool local = ps.SimulationSpace == ParticleSystemSimulationSpace.Local;
+        float stretch = ps.StretchSeconds;
         // Quads keep the texture set just before them (other modes reset it).
         Rlgl.SetTexture(tex);
         Rlgl.Begin(DrawMode.Quads);
-        for (int i = 0; i < live.Length; i++)
+        for (int k = 0; k < n; k++)
         {
-            ref readonly var p = ref live[i];
+            ref readonly var p = ref live[particleOrder[k]];
             var pos = F(ps.WorldPositionOf(p));
             float h = ps.SizeOf(p) * 0.5f;
             var c = C(ps.ColorOf(p) * tint);
-            var hx = right * h;
-            var hy = up * h;
+            Vector3 hx, hy;
+            if (stretch > 0f)
+            {
+                var v = local ? ps.Transform.TransformDirection(p.Velocity) : p.Velocity;
+                var streak = F(v) * stretch;
+                var side = Vector3.Cross(streak, camPos - pos);
+                if (streak.LengthSquared() < 1e-10f || side.LengthSquared() < 1e-12f) { hx = right * h; hy = up * h; }
+                else
+                {
+                    hx = Vector3.Normalize(side) * h;
+                    // The streak trails behind the drop.
+                    hy = streak * 0.5f;
+                    pos -= hy;
+                }
+            }
+            else { hx = right * h; hy = up * h; }
             V(pos - hx - hy, 0, 1, c);
             V(pos + hx - hy, 1, 1, c);
             V(pos + hx + hy, 1, 0, c);
             V(pos - hx + hy, 0, 0, c);
         }
         Rlgl.End();
-        Rlgl.DrawRenderBatchActive();
-        RL.EndBlendMode();
+        Count(1, 2L * n);
     }
 
     // ---------------------------------------------------------------- post effects

@@ -65,11 +65,11 @@ public static class CityBuilder
         var props = new GameObject("Props", t).Transform;
         foreach (var p in layout.Lamps)
         {
-            var pole = Primitives.Create(PrimitiveType.Cylinder, "Lamp", PoleGrey, props);
+            var pole = Primitives.Create(PrimitiveType.Cylinder, "Lamp", PoleGrey, props, collider: true);
             pole.Layer = CityLayers.Props;
             pole.Transform.LocalPosition = p + new Vector3(0, 3.5f, 0);
             pole.Transform.LocalScale = new Vector3(0.18f, 3.5f, 0.18f);
-            var head = Primitives.Create(PrimitiveType.Cube, "Lamp Head", LampGlow, pole.Transform);
+            var head = Primitives.Create(PrimitiveType.Cube, "Lamp Head", LampGlow, pole.Transform, collider: true);
             head.Layer = CityLayers.Props;
             head.Transform.LocalPosition = new Vector3(0, 1.02f, 0);
             head.Transform.LocalScale = new Vector3(4f, 0.04f, 4f);
@@ -88,19 +88,19 @@ public static class CityBuilder
         var a = b.Area;
         float lawn = layout.BlockSize - layout.SidewalkWidth * 2f - 6f;
         Box(parent, "Lawn", new Vector3(a.X, layout.CurbHeight + 0.05f, a.Z), new Vector3(lawn, 0.1f, lawn), Grass, CityLayers.Ground);
-        var fountain = Primitives.Create(PrimitiveType.Cylinder, "Fountain", PlazaStone, parent);
+        var fountain = Primitives.Create(PrimitiveType.Cylinder, "Fountain", PlazaStone, parent, collider: true);
         fountain.Layer = CityLayers.Props;
         fountain.Transform.LocalPosition = new Vector3(a.X, layout.CurbHeight + 0.5f, a.Z);
         fountain.Transform.LocalScale = new Vector3(8f, 0.5f, 8f);
-        var pool = Primitives.Create(PrimitiveType.Cylinder, "Fountain Water", Sea, fountain.Transform);
+        var pool = Primitives.Create(PrimitiveType.Cylinder, "Fountain Water", Sea, fountain.Transform, collider: true);
         pool.Transform.LocalPosition = new Vector3(0, 0.9f, 0);
         pool.Transform.LocalScale = new Vector3(0.85f, 0.15f, 0.85f);
     }
 
     static void Tree(Transform parent, Vector3 p)
     {
-        Primitives.Place(PrimitiveType.Cylinder, parent, "Tree", Bark, p + new Vector3(0, 1.5f, 0), new Vector3(0.4f, 1.5f, 0.4f), CityLayers.Props);
-        Primitives.Place(PrimitiveType.Sphere, parent, "Crown", Leaves, p + new Vector3(0, 4.2f, 0), new Vector3(3.6f, 3.2f, 3.6f), CityLayers.Props);
+        Primitives.Place(PrimitiveType.Cylinder, parent, "Tree", Bark, p + new Vector3(0, 1.5f, 0), new Vector3(0.4f, 1.5f, 0.4f), CityLayers.Props, collider: true);
+        Primitives.Place(PrimitiveType.Sphere, parent, "Crown", Leaves, p + new Vector3(0, 4.2f, 0), new Vector3(3.6f, 3.2f, 3.6f), CityLayers.Props, collider: true);
     }
 
     /// <summary>Centre dashes on every road and zebra crossings at every junction, merged into a few meshes.</summary>
@@ -144,5 +144,5 @@ public static class CityBuilder
     }
 
     static GameObject Box(Transform parent, string name, Vector3 centre, Vector3 size, Color color, int layer)
-        => Primitives.Place(PrimitiveType.Cube, parent, name, color, centre, size, layer);
+        => Primitives.Place(PrimitiveType.Cube, parent, name, color, centre, size, layer, collider: true);
 }

@@ -31,7 +31,6 @@ public static class CityEdge
         water.Layer = CityLayers.Water;
         water.Transform.LocalPosition = new Vector3(land.X, WaterLevel, land.Z);
         water.Transform.LocalScale = new Vector3(limit * 0.2f, 1f, limit * 0.2f);
-        foreach (var solid in water.GetComponents<Collider>()) Object.DestroyImmediate(solid);
 
         var bounds = new GameObject("World Bounds", t).AddComponent<WorldBounds>();
         bounds.LandMinX = land.MinX;
@@ -48,5 +47,5 @@ public static class CityEdge
     }
 
     static void Quay(Transform parent, string name, Vector3 centre, Vector3 size)
-        => Primitives.Place(PrimitiveType.Cube, parent, name, CityBuilder.Paving, centre, size, CityLayers.Ground).Tag = "Ground";
+        => Primitives.Place(PrimitiveType.Cube, parent, name, CityBuilder.Paving, centre, size, CityLayers.Ground, collider: true).Tag = "Ground";
 }

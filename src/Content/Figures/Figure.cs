@@ -1,5 +1,16 @@
 namespace Content.Figures;
 
+/// <summary>What physics a figure is made with.</summary>
+public enum FigureBody
+{
+    /// <summary>Drawn only: the caller adds a body of its own (the heroes) or needs none (previews).</summary>
+    None,
+    /// <summary>One capsule on a kinematic body at the root: walkers and crowds.</summary>
+    Capsule,
+    /// <summary>The capsule, and a hit box on each limb for hits that must tell limbs apart.</summary>
+    CapsuleAndLimbs,
+}
+
 /// <summary>Makes figures: the bone hierarchy, its drawn parts, the animator and the rig.</summary>
 public static class Figure
 {
@@ -27,8 +38,15 @@ public static class Figure
         (HumanBone.RightFoot, HumanBone.RightLowerLeg, new(0, -0.43f, 0)),
     ];
 
-    /// <summary>A figure standing on its object's origin, facing +z, with the given controller (or none).</summary>
-    public static GameObject Create(string name, FigureColors colors, AnimatorController? controller = null, Transform? parent = null)
+    /// <summary>Radius of the capsule a figure stands in.</summary>
+    public const float CapsuleRadius = 0.3f;
+
+    /// <summary>
+    /// A figure standing on its object's origin, facing +z, with the given controller (or none). Its drawn parts
+    /// have no colliders; <paramref name="body"/> says what physics it gets.
+    /// </summary>
+    public static GameObject Create(string name, FigureColors colors, AnimatorController? controller = null, Transform? parent = null,
+        FigureBody body = FigureBody.Capsule)
     {
         var root = new GameObject(name, parent);
         var bones = new Transform[FigurePose.BoneCount];
@@ -48,6 +66,19 @@ public static class Figure
         fig.RestRotations = bones.Select(b => b.LocalRotation).ToArray();
         fig.RestHips = bones[0].LocalPosition;
         fig.Colors = colors;
+        if (body != FigureBody.None)
+        {
+            // A kinematic body on the root: whoever moves the figure (an agent, an animation) moves it.
+            var rb = root.AddComponent<Rigidbody>();
+            rb.IsKinematic = true;
+            rb.UseGravity = false;
+            var capsule = root.AddComponent<CapsuleCollider>();
+            capsule.Radius = CapsuleRadius;
+            capsule.Height = Height;
+            capsule.Center = new Vector3(0, Height * 0.5f, 0);
+            fig.Capsule = capsule;
+        }
+        if (body == FigureBody.CapsuleAndLimbs) FigureLimbs.AddHitBoxes(fig);
         return root;
     }
 

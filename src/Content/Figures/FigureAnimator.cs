@@ -13,6 +13,21 @@ public static class FigureAnimator
     }
 
     /// <summary>
+    /// Idle, walk, run and sprint mixed by a speed parameter in metres per second: each gait sits at its own root
+    /// speed, so the root moves as fast as the parameter says and the feet keep pace.
+    /// </summary>
+    public static BlendTree GaitTree(string speedParameter = "Speed")
+    {
+        var tree = new BlendTree("Gait", BlendTreeType.Simple1D, speedParameter);
+        foreach (var name in new[] { "Idle", "Walk", "Run", "Sprint" })
+        {
+            var d = FigureClips.Find(name);
+            tree.Add(d.Clip, d.RootVelocity.Z, d.RootVelocity, d.Length);
+        }
+        return tree;
+    }
+
+    /// <summary>
     /// A character controller: locomotion by "InputMagnitude" (walk from 0.1, run from 0.5, sprint above 1.1),
     /// jump, fall and land on "IsGrounded", a three-punch combo, strong attack, stomp, hit and death, and
     /// bools for the traversal and seated states. An upper-body layer (weight 0 until the game raises it)

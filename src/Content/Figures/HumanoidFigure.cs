@@ -22,6 +22,10 @@ public sealed class HumanoidFigure : Script, IAnimatorRig
     public Quaternion[] RestRotations = new Quaternion[FigurePose.BoneCount];
     public Vector3 RestHips;
     public FigureColors Colors;
+    /// <summary>The capsule the figure was made with, if any: it steps aside while the figure lies in its ragdoll.</summary>
+    public CapsuleCollider? Capsule;
+    /// <summary>Whether the limbs carry hit boxes (kinematic, on the hit-box layer) while the figure stands.</summary>
+    public bool HitBoxes;
 
     [NonSerialized] readonly Quaternion[] final = new Quaternion[FigurePose.BoneCount];
     [NonSerialized] readonly Quaternion[] layerPose = new Quaternion[FigurePose.BoneCount];
@@ -61,7 +65,7 @@ public sealed class HumanoidFigure : Script, IAnimatorRig
             var pb = animator.GetPlayback(li);
             float w = li == 0 ? 1f : pb.Weight;
             if (w <= 0f || pb.Current is null) continue;
-            if (!SampleLayer(pb, out var layerHips)) continue;
+            if (!SampleLayer(animator, pb, out var layerHips)) continue;
             for (int i = 0; i < final.Length; i++)
                 if ((Masks[i] & pb.Mask) != 0) final[i] = w >= 1f ? layerPose[i] : Quaternion.Slerp(final[i], layerPose[i], w);
             if ((pb.Mask & BodyMask.Root) != 0) hips = Vector3.Lerp(hips, layerHips, w);
@@ -69,27 +73,64 @@ public sealed class HumanoidFigure : Script, IAnimatorRig
         Apply(final, hips);
     }
 
-    bool SampleLayer(AnimatorPlayback pb, out Vector3 hips)
+    bool SampleLayer(Animator animator, AnimatorPlayback pb, out Vector3 hips)
     {
         hips = Vector3.Zero;
-        var ca = pb.Current!.Motion as FigureClip;
-        var cb = pb.Next?.Motion as FigureClip;
-        if (ca is null && cb is null) return false;
-        Vector3 ha = Vector3.Zero, hb = Vector3.Zero;
-        if (ca is not null) ca.Sample(pb.CurrentTime, pb.Current.Loop, a, out ha);
-        else Identity(a);
-        if (pb.Next is null || cb is null)
+        bool hasA = SampleMotion(animator, pb.Current!.Motion, pb.CurrentTime, pb.Current.Loop, a, out var ha, 0);
+        if (!hasA) Identity(a);
+        var hb = Vector3.Zero;
+        bool hasB = pb.Next is not null && SampleMotion(animator, pb.Next.Motion, pb.NextTime, pb.Next.Loop, b, out hb, 0);
+        if (!hasA && !hasB) return false;
+        if (!hasB)
         {
             Array.Copy(a, layerPose, a.Length);
             hips = ha;
-            return ca is not null;
+            return true;
         }
-        cb.Sample(pb.NextTime, pb.Next.Loop, b, out hb);
-        if (ca is null) { Array.Copy(b, layerPose, b.Length); hips = hb; return true; }
+        if (!hasA) { Array.Copy(b, layerPose, b.Length); hips = hb; return true; }
         float k = pb.Blend;
         for (int i = 0; i < layerPose.Length; i++) layerPose[i] = Quaternion.Slerp(a[i], b[i], k);
         hips = Vector3.Lerp(ha, hb, k);
         return true;
+    }
+
+    const int MaxTreeDepth = 4;
+    [NonSerialized] readonly Quaternion[][] treePose = new Quaternion[MaxTreeDepth][];
+    [NonSerialized] readonly float[][] treeWeights = new float[MaxTreeDepth][];
+
+    /// <summary>A clip, or a blend tree's children mixed by the animator's weights, all at the same normalized time.</summary>
+    bool SampleMotion(Animator animator, Motion? motion, float time, bool loop, Quaternion[] into, out Vector3 hips, int depth)
+    {
+        hips = Vector3.Zero;
+        if (motion is FigureClip clip)
+        {
+            clip.Sample(time, loop, into, out hips);
+            return true;
+        }
+        if (motion is not BlendTree tree || depth >= MaxTreeDepth || tree.Children.Count == 0) return false;
+        var pose = treePose[depth] ??= new Quaternion[FigurePose.BoneCount];
+        var buf = treeWeights[depth];
+        if (buf is null || buf.Length < tree.Children.Count) treeWeights[depth] = buf = new float[Math.Max(8, tree.Children.Count)];
+        var w = buf.AsSpan(0, tree.Children.Count);
+        animator.GetBlendWeights(tree, w);
+        float total = 0f;
+        for (int c = 0; c < w.Length; c++)
+        {
+            if (w[c] <= 0f) continue;
+            if (!SampleMotion(animator, tree.Children[c].Motion, time, loop, pose, out var h, depth + 1)) continue;
+            total += w[c];
+            float k = w[c] / total;
+            if (k >= 1f)
+            {
+                Array.Copy(pose, into, pose.Length);
+                hips = h;
+                continue;
+            }
+            // Running mean: each child pulls the mix its share of the way.
+            for (int i = 0; i < into.Length; i++) into[i] = Quaternion.Slerp(into[i], pose[i], k);
+            hips = Vector3.Lerp(hips, h, k);
+        }
+        return total > 0f;
     }
 
     static void Identity(Quaternion[] q)
@@ -166,6 +207,7 @@ public sealed class HumanoidFigure : Script, IAnimatorRig
         ragdoll = on;
         var animator = GetComponent<Animator>();
         var builder = FigureRagdoll.Builder;
+        if (Capsule != null) Capsule.Enabled = !on;
         if (on)
         {
             var v = animator is not null ? animator.Velocity : Vector3.Zero;

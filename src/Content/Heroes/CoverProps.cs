@@ -38,7 +38,7 @@ public static class CoverProps
     /// <summary>A low concrete wall tagged for cover.</summary>
     public static GameObject Wall(Transform parent, Vector3 foot, float yaw, float length)
     {
-        var wall = Primitives.Create(PrimitiveType.Cube, "Cover Wall", Concrete, parent);
+        var wall = Primitives.Create(PrimitiveType.Cube, "Cover Wall", Concrete, parent, collider: true);
         wall.Tag = "CoverObject";
         wall.Layer = CityLayers.Props;
         wall.Transform.LocalPosition = foot + new Vector3(0, WallHeight * 0.5f, 0);
@@ -51,7 +51,7 @@ public static class CoverProps
     public static GameObject Volume(Transform parent, Vector3 foot, float yaw)
     {
         var rot = Quat.Euler(0, yaw, 0);
-        var bags = Primitives.Create(PrimitiveType.Cube, "Sandbags", Sandbag, parent);
+        var bags = Primitives.Create(PrimitiveType.Cube, "Sandbags", Sandbag, parent, collider: true);
         bags.Layer = CityLayers.Props;
         bags.Transform.LocalPosition = foot + new Vector3(0, 0.5f, 0);
         bags.Transform.LocalRotation = rot;

@@ -87,9 +87,8 @@ public static class HeroTemplates
     public static GameObject CreatePreview(HeroKind kind, int variation, Transform? parent)
     {
         var look = kind == HeroKind.Hero1 ? Hero1Variations[Math.Clamp(variation, 0, Hero1Variations.Length - 1)] : Hero2Look;
-        var go = Figure.Create(NameOf(kind) + " Preview", look.Colors, ControllerFor(kind), parent);
+        var go = Figure.Create(NameOf(kind) + " Preview", look.Colors, ControllerFor(kind), parent, FigureBody.None);
         Dress(go, kind, look);
-        StripColliders(go);
         if (kind == HeroKind.Hero2) go.Transform.LocalScale = new Vector3(Hero2Scale);
         return go;
     }
@@ -98,10 +97,9 @@ public static class HeroTemplates
     {
         bool heavy = kind == HeroKind.Hero2;
         var look = heavy ? Hero2Look : Hero1Variations[variation];
-        var go = Figure.Create(NameOf(kind), look.Colors, ControllerFor(kind), parent);
+        // The drawn parts are looks only: the capsule added below is the body.
+        var go = Figure.Create(NameOf(kind), look.Colors, ControllerFor(kind), parent, FigureBody.None);
         Dress(go, kind, look);
-        // The drawn parts are looks only: the capsule is the body.
-        StripColliders(go);
         go.Tag = "Player";
         // The bones too: limb bodies of the ragdoll stay out of the hero's own ground and camera checks.
         foreach (var t in go.GetComponentsInChildren<Transform>(true)) t.GameObject.Layer = HeroLayers.Player;
@@ -127,7 +125,6 @@ public static class HeroTemplates
         melee.DefaultDamage = heavy ? 18 : 10;
         melee.DefaultHitRadius = heavy ? 0.6f : 0.45f;
         melee.HitLayer = HeroLayers.Hittable;
-        MeleeHitFeedback.AddTo(go);
         var ammo = go.AddComponent<AmmoManager>();
         var shooter = go.AddComponent<ShooterManager>();
         shooter.AmmoManager = ammo;
@@ -171,11 +168,6 @@ public static class HeroTemplates
         cc.SafeFallHeight = heavy ? 10f : 8f;
         cc.RollSpeed = heavy ? 5f : 7f;
         cc.StepOffsetMaxHeight = heavy ? 0.5f : 0.45f;
-    }
-
-    static void StripColliders(GameObject go)
-    {
-        foreach (var c in go.GetComponentsInChildren<Collider>(true)) Object.DestroyImmediate(c);
     }
 
     // ---------------------------------------------------------------- looks

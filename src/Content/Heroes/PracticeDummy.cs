@@ -12,6 +12,10 @@ namespace Content.Heroes;
 public sealed class PracticeDummy : Script
 {
     public const float Health = 100f;
+
+    static AudioClip? thump;
+    /// <summary>A padded thump: a short, fast-fading burst.</summary>
+    public static AudioClip Thump => thump ??= AudioClip.NoiseBurst("dummy hit", 0.14f, 0.8f, 28f, 3);
     public float StandUpDelay = 5f;
 
     [NonSerialized] EnemyAI? enemy;
@@ -29,7 +33,15 @@ public sealed class PracticeDummy : Script
         body.Center = new Vector3(0f, 0.9f, 0f);
         Look(PrimitiveType.Capsule, name + " Post", new Color(0.86f, 0.7f, 0.42f), root.Transform, new Vector3(0f, 0.9f, 0f), new Vector3(0.6f, 0.9f, 0.6f));
         Look(PrimitiveType.Sphere, name + " Head", new Color(0.75f, 0.22f, 0.18f), root.Transform, new Vector3(0f, 1.95f, 0f), new Vector3(0.42f, 0.4f, 0.42f));
-        // One health, the enemy's: melee hits and the rage's blast both lower it, and toppling reads it.
+        // One health, the enemy's: melee hits and the rage's blast both lower it, and toppling reads it. Every
+        // hit shows, as on an enemy: sparks where it struck and a thump.
+        var audio = root.AddComponent<AudioSource>();
+        audio.PlayOnAwake = false;
+        audio.SpatialBlend = 1f;
+        var shown = root.AddComponent<HitDamageParticle>();
+        shown.Audio = audio;
+        shown.HitSounds = [Thump];
+        shown.SparkColor = new Color(1f, 0.78f, 0.35f);
         root.AddComponent<PracticeDummyHits>();
         root.AddComponent<EnemyAI>().health = Health;
         root.AddComponent<PracticeDummy>();
@@ -40,8 +52,6 @@ public sealed class PracticeDummy : Script
     {
         var go = Primitives.Create(type, name, color, parent);
         go.Layer = CityLayers.Props;
-        var c = go.GetComponent<Collider>();
-        if (c != null) Object.DestroyImmediate(c);
         go.Transform.LocalPosition = at;
         go.Transform.LocalScale = scale;
     }
@@ -109,6 +119,8 @@ public sealed class PracticeDummyHits : DamageReceiver
         if (enemy == null || enemy.health <= 0f) return true;
         enemy.health -= hit.damageValue;
         if (enemy.health <= 0f) enemy.isDead = true;
+        var shown = GetComponent<HitDamageParticle>();
+        if (shown != null) shown.OnReceiveDamage(hit);
         return true;
     }
 }

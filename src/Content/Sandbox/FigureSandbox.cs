@@ -15,7 +15,7 @@ public static class FigureSandbox
 
     static void Build(Scene scene)
     {
-        var ground = Primitives.Create(PrimitiveType.Plane, "Ground", new Color(0.45f, 0.5f, 0.45f));
+        var ground = Primitives.Create(PrimitiveType.Plane, "Ground", new Color(0.45f, 0.5f, 0.45f), collider: true);
         ground.Transform.LocalScale = new Vector3(3, 1, 3);
 
         var clips = FigureClips.All;
@@ -40,9 +40,9 @@ public static class FigureSandbox
         var reacher = Figure.Create("Reacher", FigureColors.Hero2, FigureAnimator.CreateController("Reacher"));
         reacher.Transform.Position = new Vector3(-4, 0, -4);
         reacher.Transform.Rotation = Quat.Euler(0, 150, 0);
-        var ball = Primitives.Create(PrimitiveType.Sphere, "Reach Target", Color.Yellow);
+        var ball = Primitives.Create(PrimitiveType.Sphere, "Reach Target", Color.Yellow, collider: true);
         ball.Transform.LocalScale = new Vector3(0.15f);
-        var step = Primitives.Create(PrimitiveType.Cube, "Step", new Color(0.6f, 0.55f, 0.5f));
+        var step = Primitives.Create(PrimitiveType.Cube, "Step", new Color(0.6f, 0.55f, 0.5f), collider: true);
         step.Transform.Position = reacher.Transform.TransformPoint(new Vector3(-0.12f, 0.1f, 0.25f));
         step.Transform.Rotation = reacher.Transform.Rotation;
         step.Transform.LocalScale = new Vector3(0.3f, 0.2f, 0.4f);

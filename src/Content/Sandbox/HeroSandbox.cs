@@ -43,14 +43,14 @@ public static class HeroSandbox
     {
         Vector3 At(float x, float z) => spawn + Vector3.Transform(new Vector3(x, 0, z), facing);
         var stone = new Color(0.55f, 0.55f, 0.6f);
-        var ramp = Primitives.Create(PrimitiveType.Cube, "Ramp", stone, parent);
+        var ramp = Primitives.Create(PrimitiveType.Cube, "Ramp", stone, parent, collider: true);
         ramp.Layer = CityLayers.Props;
         ramp.Transform.Position = At(3f, 9f) + new Vector3(0, 0.9f, 0);
         ramp.Transform.Rotation = facing * Quat.Euler(-15f, 0, 0);
         ramp.Transform.LocalScale = new Vector3(2.5f, 0.3f, 7f);
         for (int i = 0; i < 3; i++)
         {
-            var step = Primitives.Create(PrimitiveType.Cube, "Step " + i, stone, parent);
+            var step = Primitives.Create(PrimitiveType.Cube, "Step " + i, stone, parent, collider: true);
             step.Layer = CityLayers.Props;
             step.Transform.Position = At(6.5f, 5f + i * 0.8f) + new Vector3(0, 0.15f + i * 0.15f, 0);
             step.Transform.Rotation = facing;
@@ -60,7 +60,7 @@ public static class HeroSandbox
         for (int i = 0; i < heights.Length; i++)
         {
             var crate = Primitives.Create(PrimitiveType.Cube, "Crate " + heights[i].ToString("0.0", System.Globalization.CultureInfo.InvariantCulture),
-                new Color(0.55f, 0.38f, 0.2f), parent);
+                new Color(0.55f, 0.38f, 0.2f), parent, collider: true);
             crate.Layer = CityLayers.Props;
             crate.Transform.Position = At(-4f - i * 2.5f, 10f) + new Vector3(0, heights[i] * 0.5f + 0.2f, 0);
             crate.Transform.Rotation = facing;
@@ -86,7 +86,7 @@ public static class HeroSandbox
     /// <summary>A post that takes hits and counts them on its health.</summary>
     public static GameObject Dummy(Transform parent, Vector3 foot)
     {
-        var dummy = Primitives.Create(PrimitiveType.Capsule, "Sparring Dummy", new Color(0.8f, 0.75f, 0.6f), parent);
+        var dummy = Primitives.Create(PrimitiveType.Capsule, "Sparring Dummy", new Color(0.8f, 0.75f, 0.6f), parent, collider: true);
         dummy.Layer = CityLayers.Props;
         dummy.Transform.Position = foot + new Vector3(0, 0.9f, 0);
         dummy.Transform.LocalScale = new Vector3(0.6f, 0.9f, 0.6f);

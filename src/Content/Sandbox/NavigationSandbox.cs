@@ -24,7 +24,7 @@ public static class NavigationSandbox
         var level = new GameObject("Level");
         level.AddComponent<NavMeshSurface>().Data = nav.Build("Two Rooms");
 
-        var floor = Primitives.Create(PrimitiveType.Cube, "Floor", new Color(0.55f, 0.52f, 0.48f), level.Transform);
+        var floor = Primitives.Create(PrimitiveType.Cube, "Floor", new Color(0.55f, 0.52f, 0.48f), level.Transform, collider: true);
         floor.Transform.LocalPosition = new Vector3(10, -0.05f, 5);
         floor.Transform.LocalScale = new Vector3(20, 0.1f, 10);
         var wall = new Color(0.75f, 0.72f, 0.68f);
@@ -65,7 +65,7 @@ public static class NavigationSandbox
         var track = trackGo.AddComponent<TrackPath>();
         track.Looped = true;
         track.SetPoints(new(-13, 0, -8), new(13, 0, -8), new(13, 0, 8), new(-13, 0, 8));
-        var cart = Primitives.Create(PrimitiveType.Cube, "Cart", new Color(0.9f, 0.4f, 0.1f));
+        var cart = Primitives.Create(PrimitiveType.Cube, "Cart", new Color(0.9f, 0.4f, 0.1f), collider: true);
         cart.Transform.LocalScale = new Vector3(1.2f, 0.8f, 2f);
         var pc = cart.AddComponent<PathCart>();
         pc.Path = track;
@@ -78,7 +78,7 @@ public static class NavigationSandbox
         var receiver = boardGo.AddComponent<SignalReceiver>();
         for (int i = 0; i < 4; i++)
         {
-            var lamp = Primitives.Create(PrimitiveType.Cube, "Lamp " + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), SignalBoard.Off, boardGo.Transform);
+            var lamp = Primitives.Create(PrimitiveType.Cube, "Lamp " + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), SignalBoard.Off, boardGo.Transform, collider: true);
             lamp.Transform.LocalPosition = new Vector3(6 + i * 2.5f, 2.6f, 10.4f);
             lamp.Transform.LocalScale = new Vector3(0.6f);
             board.Lamps.Add(lamp.GetComponent<MeshRenderer>()!);
@@ -98,7 +98,7 @@ public static class NavigationSandbox
 
     static void Wall(GameObject level, string name, Vector3 at, Vector3 size, Color color)
     {
-        var w = Primitives.Create(PrimitiveType.Cube, name, color, level.Transform);
+        var w = Primitives.Create(PrimitiveType.Cube, name, color, level.Transform, collider: true);
         w.Transform.LocalPosition = at;
         w.Transform.LocalScale = size;
     }

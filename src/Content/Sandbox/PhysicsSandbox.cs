@@ -22,25 +22,25 @@ public static class PhysicsSandbox
         var sun = new GameObject("Sun").AddComponent<Light>();
         sun.Type = LightType.Directional;
         sun.Transform.Rotation = Quat.Euler(50, -30, 0);
-        var ground = Primitives.Create(PrimitiveType.Cube, "Ground", new Color(0.35f, 0.45f, 0.3f));
+        var ground = Primitives.Create(PrimitiveType.Cube, "Ground", new Color(0.35f, 0.45f, 0.3f), collider: true);
         ground.Transform.Position = new Vector3(0, -0.5f, 0);
         ground.Transform.LocalScale = new Vector3(200, 1, 200);
 
         for (int i = 0; i < 4; i++)
         {
-            var block = Primitives.Create(PrimitiveType.Cube, "Block " + i, Color.Gray);
+            var block = Primitives.Create(PrimitiveType.Cube, "Block " + i, Color.Gray, collider: true);
             block.Transform.Position = new Vector3(-20 + i * 4, 1, -10);
             block.Transform.LocalScale = new Vector3(2, 2, 2);
         }
 
         for (int i = 0; i < 5; i++)
         {
-            var box = Primitives.Create(PrimitiveType.Cube, "Stack " + i, new Color(0.8f, 0.5f, 0.2f));
+            var box = Primitives.Create(PrimitiveType.Cube, "Stack " + i, new Color(0.8f, 0.5f, 0.2f), collider: true);
             box.Transform.Position = new Vector3(-8, 0.6f + i * 1.1f, 0);
             box.AddComponent<Rigidbody>().Mass = 5f;
         }
 
-        var weight = Primitives.Create(PrimitiveType.Sphere, "Spring Weight", Color.Red);
+        var weight = Primitives.Create(PrimitiveType.Sphere, "Spring Weight", Color.Red, collider: true);
         weight.Transform.Position = new Vector3(-14, 4, 0);
         weight.AddComponent<Rigidbody>().Mass = 2f;
         var spring = weight.AddComponent<SpringJoint>();
@@ -50,10 +50,10 @@ public static class PhysicsSandbox
         spring.Spring = 200f;
         spring.Damper = 10f;
 
-        var post = Primitives.Create(PrimitiveType.Cube, "Door Post", Color.Gray);
+        var post = Primitives.Create(PrimitiveType.Cube, "Door Post", Color.Gray, collider: true);
         post.Transform.Position = new Vector3(-3, 1.25f, 8);
         post.Transform.LocalScale = new Vector3(0.3f, 2.5f, 0.3f);
-        var door = Primitives.Create(PrimitiveType.Cube, "Door", new Color(0.5f, 0.3f, 0.15f));
+        var door = Primitives.Create(PrimitiveType.Cube, "Door", new Color(0.5f, 0.3f, 0.15f), collider: true);
         door.Transform.Position = new Vector3(-1.85f, 1.25f, 8);
         door.Transform.LocalScale = new Vector3(2f, 2.4f, 0.1f);
         door.AddComponent<Rigidbody>().Mass = 20f;
@@ -65,13 +65,13 @@ public static class PhysicsSandbox
         hinge.UseSpring = true;
         hinge.Spring = new JointSpring { Spring = 20f, Damper = 5f, TargetPosition = 0f };
 
-        var zone = Primitives.Create(PrimitiveType.Cube, "Trigger Zone", new Color(0.2f, 0.6f, 1f, 0.3f));
+        var zone = Primitives.Create(PrimitiveType.Cube, "Trigger Zone", new Color(0.2f, 0.6f, 1f, 0.3f), collider: true);
         zone.Transform.Position = new Vector3(15, 1.5f, 5);
         zone.Transform.LocalScale = new Vector3(8, 3, 4);
         zone.GetComponent<BoxCollider>()!.IsTrigger = true;
         zone.AddComponent<TriggerCounter>();
 
-        var ramp = Primitives.Create(PrimitiveType.Cube, "Ramp", Color.Gray);
+        var ramp = Primitives.Create(PrimitiveType.Cube, "Ramp", Color.Gray, collider: true);
         ramp.Transform.Rotation = Quat.Euler(-12f, 0, 0);
         ramp.Transform.LocalScale = new Vector3(6, 1, 30);
         // Lay the ramp so that its top face meets the ground at its low end.
@@ -86,7 +86,7 @@ public static class PhysicsSandbox
     {
         var car = new GameObject(name);
         car.Transform.Position = position;
-        var body = Primitives.Create(PrimitiveType.Cube, "Body", Color.Blue, car.Transform);
+        var body = Primitives.Create(PrimitiveType.Cube, "Body", Color.Blue, car.Transform, collider: true);
         body.Transform.LocalPosition = new Vector3(0, 0.45f, 0);
         body.Transform.LocalScale = new Vector3(1.8f, 0.6f, 4f);
         var rb = car.AddComponent<Rigidbody>();
@@ -101,7 +101,6 @@ public static class PhysicsSandbox
             wc.Radius = 0.35f;
             wc.SuspensionDistance = 0.25f;
             var view = Primitives.Create(PrimitiveType.Cylinder, "View", Color.Black, car.Transform);
-            Object.DestroyImmediate(view.GetComponent<Collider>());
             view.Transform.LocalScale = new Vector3(0.7f, 0.125f, 0.7f);
             i++;
         }

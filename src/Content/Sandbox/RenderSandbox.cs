@@ -47,22 +47,22 @@ public static class RenderSandbox
         RenderSettings.Sun = sun;
 
         // Ground, road and pavements.
-        var ground = Primitives.Create(PrimitiveType.Plane, "Ground", new Color(0.36f, 0.42f, 0.3f));
+        var ground = Primitives.Create(PrimitiveType.Plane, "Ground", new Color(0.36f, 0.42f, 0.3f), collider: true);
         ground.Transform.LocalScale = new Vector3(40, 1, 40);
-        var road = Primitives.Create(PrimitiveType.Cube, "Road", new Color(0.2f, 0.2f, 0.22f));
+        var road = Primitives.Create(PrimitiveType.Cube, "Road", new Color(0.2f, 0.2f, 0.22f), collider: true);
         road.Transform.Position = new Vector3(0, 0.02f, 0);
         road.Transform.LocalScale = new Vector3(12, 0.04f, 400);
         boxes++;
         foreach (var side in new[] { -1f, 1f })
         {
-            var walk = Primitives.Create(PrimitiveType.Cube, "Pavement", new Color(0.55f, 0.54f, 0.52f));
+            var walk = Primitives.Create(PrimitiveType.Cube, "Pavement", new Color(0.55f, 0.54f, 0.52f), collider: true);
             walk.Transform.Position = new Vector3(side * 8.5f, 0.1f, 0);
             walk.Transform.LocalScale = new Vector3(5, 0.2f, 400);
             boxes++;
         }
         for (int i = -40; i < 40; i++)
         {
-            var stripe = Primitives.Create(PrimitiveType.Cube, "Stripe", new Color(0.92f, 0.9f, 0.8f));
+            var stripe = Primitives.Create(PrimitiveType.Cube, "Stripe", new Color(0.92f, 0.9f, 0.8f), collider: true);
             stripe.Transform.Position = new Vector3(0, 0.05f, i * 5f + 1.25f);
             stripe.Transform.LocalScale = new Vector3(0.25f, 0.02f, 2.5f);
             boxes++;
@@ -82,7 +82,7 @@ public static class RenderSandbox
                     float w = 8 + (float)rng.NextDouble() * 10;
                     float d = 10 + (float)rng.NextDouble() * 8;
                     float h = 6 + (float)rng.NextDouble() * (row == 0 ? 22 : 45);
-                    var b = Primitives.Create(PrimitiveType.Cube, "Building", palette[rng.Next(palette.Length)], city.Transform);
+                    var b = Primitives.Create(PrimitiveType.Cube, "Building", palette[rng.Next(palette.Length)], city.Transform, collider: true);
                     float x = side * (14 + row * 22 + d * 0.5f);
                     b.Transform.Position = new Vector3(x, h * 0.5f, z + w * 0.5f);
                     b.Transform.LocalScale = new Vector3(d, h, w - 0.6f);
@@ -90,7 +90,7 @@ public static class RenderSandbox
                     // Roof boxes break up the skyline.
                     if (rng.NextDouble() < 0.5)
                     {
-                        var top = Primitives.Create(PrimitiveType.Cube, "Roof", palette[rng.Next(palette.Length)], city.Transform);
+                        var top = Primitives.Create(PrimitiveType.Cube, "Roof", palette[rng.Next(palette.Length)], city.Transform, collider: true);
                         top.Transform.Position = new Vector3(x, h + 1.2f, z + w * 0.5f);
                         top.Transform.LocalScale = new Vector3(d * 0.4f, 2.4f, w * 0.35f);
                         boxes++;
@@ -105,10 +105,10 @@ public static class RenderSandbox
         {
             float side = i % 2 == 0 ? -1 : 1;
             float z = -110 + i * 10;
-            var post = Primitives.Create(PrimitiveType.Cube, "Lamp Post", new Color(0.15f, 0.15f, 0.17f));
+            var post = Primitives.Create(PrimitiveType.Cube, "Lamp Post", new Color(0.15f, 0.15f, 0.17f), collider: true);
             post.Transform.Position = new Vector3(side * 6.6f, 2.5f, z);
             post.Transform.LocalScale = new Vector3(0.2f, 5, 0.2f);
-            var head = Primitives.Create(PrimitiveType.Cube, "Lamp", null);
+            var head = Primitives.Create(PrimitiveType.Cube, "Lamp", null, collider: true);
             head.GetComponent<MeshRenderer>()!.SharedMaterial = lampMat;
             head.Transform.Position = new Vector3(side * 6f, 5.1f, z);
             head.Transform.LocalScale = new Vector3(1.2f, 0.2f, 0.5f);
@@ -135,10 +135,10 @@ public static class RenderSandbox
         spot.SpotAngle = 50f;
 
         // A car that drives up the street leaving a trail, with a marker above it.
-        var car = Primitives.Create(PrimitiveType.Cube, "Car", new Color(0.8f, 0.12f, 0.1f));
+        var car = Primitives.Create(PrimitiveType.Cube, "Car", new Color(0.8f, 0.12f, 0.1f), collider: true);
         car.Transform.LocalScale = new Vector3(2, 1.2f, 4.2f);
         car.AddComponent<SandboxDriver>();
-        var cabin = Primitives.Create(PrimitiveType.Cube, "Cabin", new Color(0.2f, 0.25f, 0.3f), car.Transform);
+        var cabin = Primitives.Create(PrimitiveType.Cube, "Cabin", new Color(0.2f, 0.25f, 0.3f), car.Transform, collider: true);
         cabin.Transform.LocalPosition = new Vector3(0, 0.8f, -0.1f);
         cabin.Transform.LocalScale = new Vector3(0.9f, 0.6f, 0.55f);
         boxes += 2;

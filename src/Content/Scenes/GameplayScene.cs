@@ -12,16 +12,8 @@ public static class GameplayScene
 {
     public const string Name = "Gameplay";
 
-    // Controls the shared table has no entry for yet.
-    const string MoveToEnemyInput = "MoveToEnemy", TakeVehicleInput = "TakeVehicle", StoreInput = "Store";
-
-    [ContentRegistration]
-    static void Bindings()
-    {
-        OnScreenControls.Bind(MoveToEnemyInput, KeyCode.R, null);
-        OnScreenControls.Bind(TakeVehicleInput, KeyCode.O, null);
-        OnScreenControls.Bind(StoreInput, KeyCode.I, null);
-    }
+    // Names of on-screen controls; their keys are in the input table.
+    public const string MoveToEnemyInput = "MoveToEnemy", TakeVehicleInput = "TakeVehicle", StoreInput = "Store";
 
     [ContentRegistration]
     static void Register() => SceneRegistry.Register(Name, MainMenuManager.WorldBuildIndex, scene => Build(scene, notComingFromMenu: false));
@@ -60,6 +52,7 @@ public static class GameplayScene
         carCam.AddComponent<CarPhysics.CarCamera>();
         hub.CorvanCam = carCam.Transform;
         hub.CorvanMainCam = carCamera;
+        VirtualCameras.Build(hub, tps, carCam);
 
         BuildHud(hub);
         BuildMenus(hub, cam);

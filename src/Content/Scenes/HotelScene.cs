@@ -184,7 +184,7 @@ public static class HotelScene
     }
 
     static GameObject Slab(Transform parent, string name, Vector3 centre, Vector3 size, Color color, int layer)
-        => Primitives.Place(PrimitiveType.Cube, parent, name, color, centre, size, layer);
+        => Primitives.Place(PrimitiveType.Cube, parent, name, color, centre, size, layer, collider: true);
 
     // ---------------------------------------------------------------- furnishing
 
@@ -242,14 +242,14 @@ public static class HotelScene
 
     static void Plant(Transform parent, Vector3 at)
     {
-        Primitives.Place(PrimitiveType.Cylinder, parent, "Plant Pot", DeskWood, at + new Vector3(0, 0.3f, 0), new Vector3(0.5f, 0.3f, 0.5f), CityLayers.Props);
-        Primitives.Place(PrimitiveType.Sphere, parent, "Plant", Leaves, at + new Vector3(0, 1.05f, 0), new Vector3(0.9f, 1f, 0.9f), CityLayers.Props);
+        Primitives.Place(PrimitiveType.Cylinder, parent, "Plant Pot", DeskWood, at + new Vector3(0, 0.3f, 0), new Vector3(0.5f, 0.3f, 0.5f), CityLayers.Props, collider: true);
+        Primitives.Place(PrimitiveType.Sphere, parent, "Plant", Leaves, at + new Vector3(0, 1.05f, 0), new Vector3(0.9f, 1f, 0.9f), CityLayers.Props, collider: true);
     }
 
     /// <summary>A ceiling lamp: a glowing shade and a point light the scenario tints.</summary>
     static void Lamp(Transform parent, string name, Vector3 floorPoint, float intensity, float range)
     {
-        var shade = Primitives.Create(PrimitiveType.Cylinder, name, HotelLighting.LampColor, parent);
+        var shade = Primitives.Create(PrimitiveType.Cylinder, name, HotelLighting.LampColor, parent, collider: true);
         shade.Layer = CityLayers.Props;
         shade.Transform.LocalPosition = floorPoint + new Vector3(0, WallHeight - 0.15f, 0);
         shade.Transform.LocalScale = new Vector3(0.6f, 0.08f, 0.6f);

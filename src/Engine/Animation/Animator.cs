@@ -486,8 +486,9 @@ public sealed class Animator : Behaviour
     double StepLimit(AnimatorState s)
     {
         double sp = Math.Abs(SpeedOf(s));
-        if (sp < 1e-6 || s.Length <= 0f) return double.MaxValue;
-        return MaxPassStep * s.Length / sp;
+        float len = LengthOf(s);
+        if (sp < 1e-6 || len <= 0f) return double.MaxValue;
+        return MaxPassStep * len / sp;
     }
 
     void ApplyPending(int li, Layer l, AnimatorLayer src)
@@ -522,7 +523,8 @@ public sealed class Animator : Behaviour
     {
         var cur = src.States[l.Cur];
         double prev = l.CurTime;
-        if (cur.Length > 0f) l.CurTime += dt * SpeedOf(cur) / cur.Length;
+        float curLength = LengthOf(cur);
+        if (curLength > 0f) l.CurTime += dt * SpeedOf(cur) / curLength;
         FireEvents(cur, ref l.CurEventFrom, l.CurTime);
         if (!IsLive) return;
         if (li == 0) AddRoot(cur, l.Next >= 0 ? 1f - GetTransitionProgress(0) : 1f, dt);
@@ -530,7 +532,8 @@ public sealed class Animator : Behaviour
         if (l.Next >= 0)
         {
             var next = src.States[l.Next];
-            if (next.Length > 0f) l.NextTime += dt * SpeedOf(next) / next.Length;
+            float nextLength = LengthOf(next);
+            if (nextLength > 0f) l.NextTime += dt * SpeedOf(next) / nextLength;
             FireEvents(next, ref l.NextEventFrom, l.NextTime);
             if (!IsLive) return;
             if (li == 0) AddRoot(next, GetTransitionProgress(0), dt);
@@ -634,11 +637,92 @@ public sealed class Animator : Behaviour
 
     void AddRoot(AnimatorState s, float share, float dt)
     {
-        if (share <= 0f || (s.RootVelocity == Vector3.Zero && s.RootTurnSpeed == 0f)) return;
+        if (share <= 0f) return;
+        var rootVelocity = s.RootVelocity;
+        if (s.Motion is BlendTree tree) rootVelocity += TreeRoot(tree, 0);
+        if (rootVelocity == Vector3.Zero && s.RootTurnSpeed == 0f) return;
         float k = SpeedOf(s) * share * dt;
         var rot = deltaRotation * Transform.Rotation;
-        deltaPosition += Vector3.Transform(s.RootVelocity * (k * humanScale), rot);
+        deltaPosition += Vector3.Transform(rootVelocity * (k * humanScale), rot);
         if (s.RootTurnSpeed != 0f) deltaRotation = Quaternion.Normalize(Quat.AngleAxis(s.RootTurnSpeed * k, Vector3.UnitY) * deltaRotation);
+    }
+
+    // ---------------------------------------------------------------- blend trees
+
+    const int MaxTreeDepth = 8;
+    [NonSerialized] float[][] treeWeights = [];
+
+    /// <summary>
+    /// The weights of a blend tree's children (summing to 1) at this animator's parameter values; a parameter the
+    /// controller does not have reads as 0. The rig calls this to mix the children it samples.
+    /// </summary>
+    public void GetBlendWeights(BlendTree tree, Span<float> weights)
+    {
+        float x = 0f, y = 0f;
+        if (EnsureBuilt())
+        {
+            if (!ReferenceEquals(tree.resolvedFor, controller))
+            {
+                tree.paramX = FloatIndex(tree.ParameterX);
+                tree.paramY = FloatIndex(tree.ParameterY);
+                tree.resolvedFor = controller;
+            }
+            if (tree.paramX >= 0) x = floats[tree.paramX];
+            if (tree.paramY >= 0) y = floats[tree.paramY];
+        }
+        tree.Evaluate(x, y, weights);
+    }
+
+    int FloatIndex(string name)
+    {
+        if (name.Length == 0) return -1;
+        if (!controller!.paramByHash.TryGetValue(StringToHash(name), out int i)) return -1;
+        return controller.Parameters[i].Type == AnimatorParameterType.Float ? i : -1;
+    }
+
+    // One weight buffer per nesting depth, so walking a tree allocates nothing after the first frame.
+    Span<float> WeightsFor(BlendTree tree, int depth)
+    {
+        if (treeWeights.Length <= depth) Array.Resize(ref treeWeights, MaxTreeDepth);
+        var buf = treeWeights[depth];
+        if (buf is null || buf.Length < tree.Children.Count) treeWeights[depth] = buf = new float[Math.Max(8, tree.Children.Count)];
+        var w = buf.AsSpan(0, tree.Children.Count);
+        GetBlendWeights(tree, w);
+        return w;
+    }
+
+    /// <summary>A pass of the state: its own length, or what the weights make of its tree's children's lengths.</summary>
+    float LengthOf(AnimatorState s) => s.Motion is BlendTree tree ? TreeLength(tree, s.Length, 0) : s.Length;
+
+    float TreeLength(BlendTree tree, float fallback, int depth)
+    {
+        if (depth >= MaxTreeDepth || tree.Children.Count == 0) return fallback;
+        var w = WeightsFor(tree, depth);
+        float len = 0f;
+        for (int i = 0; i < w.Length; i++)
+        {
+            if (w[i] <= 0f) continue;
+            var c = tree.Children[i];
+            float own = c.Motion is BlendTree sub ? TreeLength(sub, c.Length > 0f ? c.Length : fallback, depth + 1) : (c.Length > 0f ? c.Length : fallback);
+            len += w[i] * own;
+        }
+        return len;
+    }
+
+    Vector3 TreeRoot(BlendTree tree, int depth)
+    {
+        if (depth >= MaxTreeDepth || tree.Children.Count == 0) return Vector3.Zero;
+        var w = WeightsFor(tree, depth);
+        var v = Vector3.Zero;
+        for (int i = 0; i < w.Length; i++)
+        {
+            if (w[i] <= 0f) continue;
+            var c = tree.Children[i];
+            var own = c.RootVelocity;
+            if (c.Motion is BlendTree sub) own += TreeRoot(sub, depth + 1);
+            v += w[i] * own;
+        }
+        return v;
     }
 
     // ---------------------------------------------------------------- events and behaviours

@@ -331,9 +331,11 @@ public sealed class Runtime : IDisposable
         if (go.activeInHierarchy != active)
         {
             go.activeInHierarchy = active;
+            // Callbacks may add or remove components and children: walk a copy (a reused list, so spawning allocates nothing).
+            var comps = RentList<Component>();
+            comps.AddRange(go.components);
             if (active)
             {
-                var comps = go.components.ToArray();
                 foreach (var c in comps)
                 {
                     if (c.destroyed) continue;
@@ -347,12 +349,30 @@ public sealed class Runtime : IDisposable
             }
             else
             {
-                foreach (var c in go.components.ToArray()) Disable(c);
+                foreach (var c in comps) Disable(c);
                 Coroutines.StopAllOn(go);
             }
+            ReturnList(comps);
         }
-        foreach (var child in go.Transform.children.ToArray())
+        var kids = RentList<Transform>();
+        kids.AddRange(go.Transform.children);
+        foreach (var child in kids)
             SetHierarchyActive(child.GameObject, active && child.GameObject.ActiveSelf);
+        ReturnList(kids);
+    }
+
+    // Scratch lists for walks that may nest (activation recurses into children).
+    static class Scratch<T>
+    {
+        public static readonly Stack<List<T>> Free = new();
+    }
+
+    internal static List<T> RentList<T>() => Scratch<T>.Free.Count > 0 ? Scratch<T>.Free.Pop() : new List<T>();
+
+    internal static void ReturnList<T>(List<T> list)
+    {
+        list.Clear();
+        Scratch<T>.Free.Push(list);
     }
 
     // ---------------------------------------------------------------- destruction
@@ -367,6 +387,17 @@ public sealed class Runtime : IDisposable
         if (obj.destroyRequested) return;
         obj.destroyRequested = true;
         destroyQueue.Add(obj);
+    }
+
+    /// <summary>Forgets the delayed destroys aimed at an object, its components or anything below it (a pooled object lives on).</summary>
+    internal void CancelDelayedDestroys(GameObject root)
+    {
+        for (int i = delayedDestroys.Count - 1; i >= 0; i--)
+        {
+            var target = delayedDestroys[i].Target;
+            var go = target as GameObject ?? (target as Component)?.GameObject;
+            if (go is not null && go.Transform.IsChildOf(root.Transform)) delayedDestroys.RemoveAt(i);
+        }
     }
 
     void RunDelayedDestroys()

@@ -9,8 +9,7 @@ namespace Engine;
 /// </summary>
 public sealed class EngineHost : IDisposable
 {
-    public const string DefaultScene = "MainMenu";
-
+    readonly AppIdentity app;
     readonly HostOptions options;
     readonly IPlatform? platform;
     readonly ScriptRunner? script;
@@ -22,13 +21,14 @@ public sealed class EngineHost : IDisposable
 
     public Runtime Runtime { get; }
 
-    public EngineHost(HostOptions options, IPlatform? platform, TextWriter? stdout = null, TextWriter? stderr = null)
+    public EngineHost(AppIdentity app, HostOptions options, IPlatform? platform, TextWriter? stdout = null, TextWriter? stderr = null)
     {
+        this.app = app;
         this.options = options;
         this.platform = platform;
         this.stdout = stdout ?? Console.Out;
         this.stderr = stderr ?? Console.Error;
-        var dataDir = StorePaths.Resolve(options.DataDir);
+        var dataDir = StorePaths.Resolve(options.DataDir, app);
         Runtime = new Runtime(headless: options.Headless || platform is null, dataDirectory: dataDir, seed: options.Seed);
         if (options.ScriptPath is not null) script = ScriptRunner.Load(options.ScriptPath, this.stderr);
         if (script is not null) Runtime.BeforeFrame += () => script.Tick(Runtime.Time.realtime);
@@ -37,7 +37,7 @@ public sealed class EngineHost : IDisposable
     /// <summary>Runs until the frame count, a quit or the window closing. Returns the process exit code.</summary>
     public int Run()
     {
-        var sceneName = options.Scene ?? DefaultScene;
+        var sceneName = options.Scene ?? app.StartScene;
         var entry = SceneRegistry.Find(sceneName);
         if (entry is null)
         {
@@ -47,7 +47,7 @@ public sealed class EngineHost : IDisposable
 
         if (platform is not null && !options.Headless)
         {
-            windowOpen = platform.Open(options.Width, options.Height, "Tarvo");
+            windowOpen = platform.Open(options.Width, options.Height, app.Title);
             if (!windowOpen) stderr.WriteLine("warning: no display could be opened; running headless");
         }
 

@@ -21,13 +21,19 @@ public sealed class HostOptions
     /// <summary>Frame step of a headless run, in real seconds.</summary>
     public float HeadlessStep = 1f / 60f;
 
-    public const string Usage = """
+    /// <summary>The help text, naming the game's start scene and data directory.</summary>
+    public static string Usage(AppIdentity app) => UsageTemplate
+        .Replace("{scene}", app.StartScene, StringComparison.Ordinal)
+        .Replace("{variable}", app.DataDirVariable, StringComparison.Ordinal)
+        .Replace("{folder}", app.FolderName, StringComparison.Ordinal);
+
+    const string UsageTemplate = """
         Usage: dotnet run --project src/App -- [options]
           --headless          run without a window (fixed frame step, no devices)
           --frames N          quit after N frames
-          --scene NAME        start in scene NAME instead of "MainMenu"
+          --scene NAME        start in scene NAME instead of "{scene}"
           --screenshot PATH   save the last frame drawn as a PNG (window mode)
-          --data-dir DIR      where saves live (default: $TARVO_DATA_DIR, else $XDG_DATA_HOME/tarvo)
+          --data-dir DIR      where saves live (default: ${variable}, else $XDG_DATA_HOME/{folder})
           --seed N            seed of the random source
           --fps N             frame cap (0 = uncapped; headless runs use it as the frame step, 0 = 60)
           --script PATH       run an automation script of lines "<seconds> <verb> ..."

@@ -24,6 +24,11 @@ public sealed class InputAxis
     public float Gravity = 3f;
     public float Sensitivity = 3f;
     public bool Snap = true;
+    /// <summary>
+    /// The keys and gamepad buttons only press the on-screen control of this name while one is shown (as a
+    /// finger would); they are not read as the named button anywhere else.
+    /// </summary>
+    public bool ControlOnly;
 
     // Values of this frame.
     internal float smoothed, raw, value;
@@ -31,17 +36,25 @@ public sealed class InputAxis
     internal int stamp = -1;
 }
 
-/// <summary>The named axes and buttons of the game, from keyboard, mouse and gamepad, in one table.</summary>
+/// <summary>
+/// The named axes and buttons of a runtime, from keyboard, mouse and gamepad, in one table. The engine names
+/// none: the game hands its table over once through <see cref="Bindings"/>, and every runtime's map is filled
+/// from it.
+/// </summary>
 public sealed class InputMap
 {
     readonly Dictionary<string, InputAxis> axes = new();
     readonly List<InputAxis> list = new();
 
+    /// <summary>Fills a new runtime's map: the game's one table of input bindings.</summary>
+    public static Action<InputMap>? Bindings { get; set; }
+
     public IReadOnlyList<InputAxis> Axes => list;
 
+    /// <summary>Adds a row. A name is bound once: a second row of the same name is a fault in the table.</summary>
     public InputAxis Add(InputAxis a)
     {
-        if (axes.TryGetValue(a.Name, out var old)) list.Remove(old);
+        if (axes.ContainsKey(a.Name)) throw new InvalidOperationException($"input '{a.Name}' is bound twice");
         axes[a.Name] = a;
         list.Add(a);
         return a;
@@ -49,39 +62,25 @@ public sealed class InputMap
 
     public InputAxis? Find(string name) => axes.GetValueOrDefault(name);
 
-    static InputAxis Button(string name, KeyCode[] keys, GamepadButton[] pads)
-        => new() { Name = name, Positive = keys, PadPositive = pads, Gravity = 1000f, Sensitivity = 1000f };
+    /// <summary>A named button held by its key or gamepad button anywhere; an on-screen button of the name is pressed too.</summary>
+    public InputAxis Button(string name, KeyCode key, GamepadButton? pad = null) => Button(name, [key], pad is { } p ? [p] : []);
 
-    /// <summary>The game's table. Movement on WASD and arrows, camera on the mouse and the right stick.</summary>
+    public InputAxis Button(string name, KeyCode[] keys, GamepadButton[] pads)
+        => Add(new InputAxis { Name = name, Positive = keys, PadPositive = pads, Gravity = 1000f, Sensitivity = 1000f });
+
+    /// <summary>The key and gamepad button of an on-screen control: they press it while it is shown, and do nothing else.</summary>
+    public InputAxis Control(string name, KeyCode key, GamepadButton? pad = null)
+    {
+        var a = Button(name, [key], pad is { } p ? [p] : []);
+        a.ControlOnly = true;
+        return a;
+    }
+
+    /// <summary>A map filled from the game's table (empty when none was handed over).</summary>
     public static InputMap CreateDefault()
     {
         var m = new InputMap();
-        m.Add(new InputAxis
-        {
-            Name = "Horizontal", Positive = [KeyCode.D, KeyCode.RightArrow], Negative = [KeyCode.A, KeyCode.LeftArrow],
-            PadPositive = [GamepadButton.DpadRight], PadNegative = [GamepadButton.DpadLeft], PadAxis = GamepadAxis.LeftX,
-        });
-        m.Add(new InputAxis
-        {
-            Name = "Vertical", Positive = [KeyCode.W, KeyCode.UpArrow], Negative = [KeyCode.S, KeyCode.DownArrow],
-            PadPositive = [GamepadButton.DpadUp], PadNegative = [GamepadButton.DpadDown], PadAxis = GamepadAxis.LeftY,
-        });
-        m.Add(new InputAxis { Name = "Mouse X", Mouse = MouseAxis.X, PadAxis = GamepadAxis.RightX });
-        m.Add(new InputAxis { Name = "Mouse Y", Mouse = MouseAxis.Y, PadAxis = GamepadAxis.RightY });
-        m.Add(new InputAxis { Name = "Mouse ScrollWheel", Mouse = MouseAxis.Wheel, MouseSensitivity = 0.1f });
-        // The swipe axes follow a drag with the left button (the touch pad's stand-in) and the right stick.
-        m.Add(new InputAxis { Name = "Mouse X2", Mouse = MouseAxis.DragX, PadAxis = GamepadAxis.RightX });
-        m.Add(new InputAxis { Name = "Mouse Y2", Mouse = MouseAxis.DragY, PadAxis = GamepadAxis.RightY });
-        m.Add(Button("Jump", [KeyCode.Space], [GamepadButton.South]));
-        m.Add(Button("HandBrake", [KeyCode.Space], [GamepadButton.East]));
-        m.Add(Button("Boost", [KeyCode.LeftShift, KeyCode.RightShift], [GamepadButton.RightShoulder]));
-        m.Add(Button("Enter", [KeyCode.F], [GamepadButton.North]));
-        m.Add(Button("Pitch", [KeyCode.LeftControl, KeyCode.RightControl], [GamepadButton.LeftShoulder]));
-        m.Add(Button("BikeJump", [KeyCode.Space], [GamepadButton.South]));
-        m.Add(Button("Fire1", [KeyCode.Mouse0, KeyCode.LeftControl], [GamepadButton.RightTrigger]));
-        m.Add(Button("Fire2", [KeyCode.Mouse1, KeyCode.LeftAlt], [GamepadButton.LeftTrigger]));
-        m.Add(Button("Submit", [KeyCode.Return, KeyCode.KeypadEnter], [GamepadButton.South]));
-        m.Add(Button("Cancel", [KeyCode.Escape], [GamepadButton.East]));
+        Bindings?.Invoke(m);
         return m;
     }
 }
@@ -154,6 +153,7 @@ internal sealed class InputSystem : EngineSystem
     {
         var s = State;
         pos = neg = down = up = false;
+        if (a.ControlOnly) return;
         bool posUp = false, negUp = false;
         foreach (var k in a.Positive) { pos |= s.GetKey(k); down |= s.GetKeyDown(k); posUp |= s.GetKeyUp(k); }
         foreach (var k in a.Negative) { neg |= s.GetKey(k); down |= s.GetKeyDown(k); negUp |= s.GetKeyUp(k); }

@@ -35,8 +35,10 @@ public sealed class NavAgent : Behaviour
     /// <summary>Off: the agent holds its position (and plans, but does not move).</summary>
     public bool UpdatePosition = true;
     public bool UpdateRotation = true;
+    /// <summary>Steers round other agents and keeps its radius clear of them; off, others still keep clear of it.</summary>
+    public bool Avoidance = true;
 
-    /// <summary>Set once by physics; null keeps agents moving transforms only.</summary>
+    /// <summary>Set by physics for every world; null keeps agents moving transforms only.</summary>
     public static INavBodyLink? BodyLink { get; set; }
 
     // Replanning: a goal that moves less than this keeps the current path.
@@ -57,6 +59,8 @@ public sealed class NavAgent : Behaviour
     [NonSerialized] int meshVersion = -1;
     [NonSerialized] float sinceReplan;
     [NonSerialized] bool bodyHeld;
+    [NonSerialized] bool warned;
+    [NonSerialized] internal int crowdIndex = -1;
 
     static NavigationSystem Sys => Runtime.Current.GetSystem<NavigationSystem>()!;
 
@@ -104,12 +108,12 @@ public sealed class NavAgent : Behaviour
         }
     }
 
-    /// <summary>Along the path to its end; 0 without a path.</summary>
+    /// <summary>Along the path to its end; infinite without a path, so "close enough" never holds for an agent going nowhere.</summary>
     public float RemainingDistance
     {
         get
         {
-            if (!hasPath) return 0f;
+            if (!hasPath) return float.PositiveInfinity;
             var c = path.corners;
             int i = Math.Min(corner, c.Count - 1);
             float d = Vector3.Distance(Feet, c[i]);
@@ -118,7 +122,7 @@ public sealed class NavAgent : Behaviour
         }
     }
 
-    Vector3 Feet => nextPosition;
+    internal Vector3 Feet => nextPosition;
 
     bool Snap(Vector3 pos)
     {
@@ -126,7 +130,16 @@ public sealed class NavAgent : Behaviour
         onMesh = p >= 0;
         nextPosition = onMesh ? q : pos;
         meshVersion = Sys.Version;
+        if (onMesh) warned = false;
         return onMesh;
+    }
+
+    // One complaint per agent until it is back on the mesh: enemy code asks every frame.
+    void WarnOnce(string format)
+    {
+        if (warned) return;
+        warned = true;
+        Debug.LogWarning(format, GameObject.Name);
     }
 
     /// <summary>
@@ -137,13 +150,14 @@ public sealed class NavAgent : Behaviour
     {
         if (!IsLive)
         {
-            Debug.LogError("SetDestination can only be called on an active agent that is on a navigation mesh ({0}).", GameObject.Name);
+            WarnOnce("SetDestination can only be called on an active agent that is on a navigation mesh ({0}).");
             return false;
         }
         if (meshVersion != Sys.Version) { Snap(UpdatePosition ? Transform.Position - new Vector3(0, BaseOffset, 0) : nextPosition); ClearPath(); }
         if (!onMesh && !Snap(Transform.Position - new Vector3(0, BaseOffset, 0)))
         {
-            Debug.LogError("SetDestination: agent '{0}' is not on a navigation mesh.", GameObject.Name);
+            destination = target;
+            WarnOnce("SetDestination: agent '{0}' is not on a navigation mesh.");
             return false;
         }
         destination = target;
@@ -277,7 +291,8 @@ public sealed class NavAgent : Behaviour
                 float speed = Speed;
                 if (AutoBraking && Acceleration > 0f) speed = MathF.Min(speed, MathF.Sqrt(2f * Acceleration * toGo));
                 desired = dir * speed;
-                velocity = MoveTowards(velocity, desired, Acceleration > 0f ? Acceleration * dt : float.MaxValue);
+                var steer = Avoidance ? Sys.Avoid(this, desired) : desired;
+                velocity = MoveTowards(velocity, steer, Acceleration > 0f ? Acceleration * dt : float.MaxValue);
                 var step = velocity * dt;
                 float stepLen = step.Length();
                 // Never past the corner we steer at, nor past the stop point.
@@ -308,6 +323,16 @@ public sealed class NavAgent : Behaviour
             }
         }
         Place(nextPosition, rot);
+    }
+
+    internal bool CanBePushed => Avoidance && UpdatePosition && onMesh && IsLive;
+
+    /// <summary>Shoved aside by the crowd: slides over the mesh, keeps its path.</summary>
+    internal void Nudge(Vector3 offset)
+    {
+        var before = nextPosition;
+        Constrain(nextPosition + offset);
+        if (nextPosition != before) Place(nextPosition, Transform.Rotation);
     }
 
     static Vector3 MoveTowards(Vector3 from, Vector3 to, float maxDelta)

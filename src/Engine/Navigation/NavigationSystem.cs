@@ -515,6 +515,7 @@ internal sealed class NavigationSystem : EngineSystem
     public override void Animate(float dt)
     {
         int n = agents.Count;
+        BuildCrowd();
         for (int i = 0; i < n; i++)
         {
             var a = agents[i];
@@ -522,10 +523,160 @@ internal sealed class NavigationSystem : EngineSystem
             try { a.Step(dt); }
             catch (Exception e) { Runtime.ReportException(a, "NavAgent", e); }
         }
+        // A few passes: a push inside a tight group makes new overlaps next to it.
+        if (dt > 0f)
+            for (int pass = 0; pass < SeparationPasses; pass++)
+                if (!Separate()) break;
+        for (int i = 0; i < crowdCount; i++) crowd[i].crowdIndex = -1;
         if (agentHoles)
         {
             agents.RemoveAll(static a => a is null);
             agentHoles = false;
         }
+    }
+
+    // ---------------------------------------------------------------- crowd
+
+    // Agents this frame, hashed by 4 m cells of where they stood when the frame began, so each looks at a few
+    // neighbours only. Avoidance steers by those start positions and velocities; separation then pushes apart
+    // whoever still overlaps.
+    const float CrowdCell = 4f, Horizon = 1.5f, Margin = 0.05f, Contact = 0.2f;
+    const int SeparationPasses = 4;
+    NavAgent[] crowd = [];
+    Vector3[] crowdPos = [], crowdVel = [];
+    int[] bucketHead = [], bucketNext = [];
+    int crowdCount;
+
+    void BuildCrowd()
+    {
+        crowdCount = 0;
+        if (crowd.Length < agents.Count)
+        {
+            int size = Math.Max(16, agents.Count * 2);
+            crowd = new NavAgent[size];
+            crowdPos = new Vector3[size];
+            crowdVel = new Vector3[size];
+            bucketNext = new int[size];
+        }
+        int buckets = 64;
+        while (buckets < agents.Count * 2) buckets <<= 1;
+        if (bucketHead.Length != buckets) bucketHead = new int[buckets];
+        Array.Fill(bucketHead, -1);
+        for (int i = 0; i < agents.Count; i++)
+        {
+            var a = agents[i];
+            if (a is null || !a.IsLive || !a.IsOnNavMesh) continue;
+            int k = crowdCount++;
+            crowd[k] = a;
+            a.crowdIndex = k;
+            crowdPos[k] = a.Feet;
+            crowdVel[k] = a.Velocity;
+            int b = Bucket(Cell(a.Feet.X), Cell(a.Feet.Z));
+            bucketNext[k] = bucketHead[b];
+            bucketHead[b] = k;
+        }
+    }
+
+    static int Cell(float v) => (int)MathF.Floor(v / CrowdCell);
+
+    int Bucket(int cx, int cz) => (int)((uint)(cx * 73856093 ^ cz * 19349663) & (uint)(bucketHead.Length - 1));
+
+    /// <summary>
+    /// The agent's wanted velocity bent round the agents it would meet within the horizon: each gives way sideways
+    /// from the point of closest approach (to its right when they meet head on), so two agents share the dodge.
+    /// </summary>
+    internal Vector3 Avoid(NavAgent a, Vector3 desired)
+    {
+        int me = a.crowdIndex;
+        if (me < 0 || crowdCount < 2) return desired;
+        var p0 = crowdPos[me];
+        var push = Vector3.Zero;
+        int cx = Cell(p0.X), cz = Cell(p0.Z);
+        for (int dz = -1; dz <= 1; dz++)
+            for (int dx = -1; dx <= 1; dx++)
+                for (int j = bucketHead[Bucket(cx + dx, cz + dz)]; j >= 0; j = bucketNext[j])
+                {
+                    if (j == me) continue;
+                    var o = crowd[j];
+                    var rel = crowdPos[j] - p0;
+                    rel.Y = 0f;
+                    if (Cell(crowdPos[j].X) != cx + dx || Cell(crowdPos[j].Z) != cz + dz) continue;   // another cell in this bucket
+                    if (MathF.Abs(crowdPos[j].Y - p0.Y) > a.Height) continue;
+                    float reach = a.Radius + o.Radius + Margin;
+                    var v = desired - crowdVel[j];
+                    v.Y = 0f;
+                    float vv = v.LengthSquared();
+                    if (vv < 1e-6f) continue;
+                    float t = Vector3.Dot(rel, v) / vv;
+                    if (t <= 0f || t > Horizon) continue;
+                    var closest = rel - v * t;
+                    float cd = closest.Length();
+                    if (cd >= reach) continue;
+                    var away = cd > 1e-3f ? -closest / cd : Vector3.Normalize(new Vector3(v.Z, 0f, -v.X));
+                    float urgency = (reach - cd) / reach * (1f - t / Horizon);
+                    push += away * (urgency * a.Speed);
+                }
+        var steer = desired + push;
+        float len = steer.Length();
+        if (len > a.Speed) steer *= a.Speed / len;
+
+        // Whoever is already touching ahead is not walked into: a crowd queues instead of squeezing together.
+        for (int dz = -1; dz <= 1; dz++)
+            for (int dx = -1; dx <= 1; dx++)
+                for (int j = bucketHead[Bucket(cx + dx, cz + dz)]; j >= 0; j = bucketNext[j])
+                {
+                    if (j == me || Cell(crowdPos[j].X) != cx + dx || Cell(crowdPos[j].Z) != cz + dz) continue;
+                    var rel = crowdPos[j] - p0;
+                    if (MathF.Abs(rel.Y) > a.Height) continue;
+                    rel.Y = 0f;
+                    float touch = a.Radius + crowd[j].Radius + Contact;
+                    float d2 = rel.LengthSquared();
+                    if (d2 >= touch * touch || d2 < 1e-8f) continue;
+                    float d = MathF.Sqrt(d2);
+                    var n = rel / d;
+                    float along = Vector3.Dot(steer - crowdVel[j], n);
+                    if (along <= 0f) continue;
+                    float k = Math.Clamp((touch - d) / Contact, 0f, 1f);
+                    steer -= n * (along * k);
+                }
+        return steer;
+    }
+
+    /// <summary>Pushes apart every pair still inside each other's radius, each by half (all of it when the other holds still).
+    /// False when nobody overlapped.</summary>
+    bool Separate()
+    {
+        bool any = false;
+        for (int i = 0; i < crowdCount; i++)
+        {
+            var a = crowd[i];
+            var pi = crowdPos[i];
+            int cx = Cell(pi.X), cz = Cell(pi.Z);
+            for (int dz = -1; dz <= 1; dz++)
+                for (int dx = -1; dx <= 1; dx++)
+                    for (int j = bucketHead[Bucket(cx + dx, cz + dz)]; j >= 0; j = bucketNext[j])
+                    {
+                        if (j <= i) continue;
+                        if (Cell(crowdPos[j].X) != cx + dx || Cell(crowdPos[j].Z) != cz + dz) continue;
+                        var o = crowd[j];
+                        bool ma = a.CanBePushed, mo = o.CanBePushed;
+                        if (!ma && !mo) continue;
+                        var rel = o.Feet - a.Feet;
+                        if (MathF.Abs(rel.Y) > MathF.Max(a.Height, o.Height)) continue;
+                        rel.Y = 0f;
+                        float reach = a.Radius + o.Radius;
+                        float d2 = rel.LengthSquared();
+                        if (d2 >= reach * reach) continue;
+                        float d = MathF.Sqrt(d2);
+                        // Two agents on one spot part along a direction of their own, the same every run.
+                        var dir = d > 1e-4f ? rel / d : new Vector3(MathF.Cos(i * 2.39996f), 0f, MathF.Sin(i * 2.39996f));
+                        float overlap = reach - d + 1e-3f;
+                        float share = ma && mo ? 0.5f : 1f;
+                        if (ma) a.Nudge(-dir * (overlap * share));
+                        if (mo) o.Nudge(dir * (overlap * share));
+                        any = true;
+                    }
+        }
+        return any;
     }
 }

@@ -60,7 +60,8 @@ public sealed partial class PhysicsSystem : EngineSystem
 
     public override void Initialize()
     {
-        Primitives.CreatedHook = AddPrimitiveCollider;
+        Primitives.ColliderHook = AddPrimitiveCollider;
+        NavAgent.BodyLink = NavBodyLink.Instance;
     }
 
     public override void Shutdown()
@@ -69,7 +70,7 @@ public sealed partial class PhysicsSystem : EngineSystem
         World.Dispose();
     }
 
-    /// <summary>Primitives get the collider that matches their mesh.</summary>
+    /// <summary>Primitives that ask for a collider get the one that matches their mesh.</summary>
     static void AddPrimitiveCollider(GameObject go, PrimitiveType type)
     {
         switch (type)

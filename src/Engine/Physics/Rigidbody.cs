@@ -81,6 +81,7 @@ public sealed class Rigidbody : Component
     [NonSerialized] internal int substepsBelow = 5, substepsAbove = 1;
     [NonSerialized] internal int wheelSubsteps = 1;
     [NonSerialized] internal bool sleepRequested;
+    [NonSerialized] internal bool navWasKinematic;   // its own flag while a nav agent drives it
 
     PhysicsSystem Sys => system ?? PhysicsSystem.For(Runtime.Current);
 
@@ -272,6 +273,16 @@ public sealed class Rigidbody : Component
         body.SetActivationState(false);
         // Held still until the solver has put it to sleep; gravity would otherwise keep it awake.
         sleepRequested = true;
+    }
+
+    /// <summary>Drops forces, moves and sleep requests waiting for the next step (a pooled body starts afresh).</summary>
+    internal void ForgetMotion()
+    {
+        ClearPending();
+        hasMoveTarget = false;
+        kinematicMoving = false;
+        writeBack = false;
+        sleepRequested = false;
     }
 
     public void WakeUp()

@@ -276,6 +276,30 @@ public struct Frustum
         }
     }
 
+    /// <summary>The volume a row-vector world-to-clip matrix sees (clip depth -1..1).</summary>
+    public static Frustum FromMatrix(in Matrix4x4 m)
+    {
+        var c0 = new Vector4(m.M11, m.M21, m.M31, m.M41);
+        var c1 = new Vector4(m.M12, m.M22, m.M32, m.M42);
+        var c2 = new Vector4(m.M13, m.M23, m.M33, m.M43);
+        var c3 = new Vector4(m.M14, m.M24, m.M34, m.M44);
+        var f = new Frustum();
+        f.Set(0, PlaneOf(c3 + c0));
+        f.Set(1, PlaneOf(c3 - c0));
+        f.Set(2, PlaneOf(c3 + c1));
+        f.Set(3, PlaneOf(c3 - c1));
+        f.Set(4, PlaneOf(c3 + c2));
+        f.Set(5, PlaneOf(c3 - c2));
+        return f;
+    }
+
+    static Plane PlaneOf(Vector4 v)
+    {
+        var n = new Vector3(v.X, v.Y, v.Z);
+        float len = n.Length();
+        return len > 1e-12f ? new Plane(n / len, v.W / len) : new Plane(n, v.W);
+    }
+
     public readonly bool Intersects(in Bounds b)
         => Inside(p0, b) && Inside(p1, b) && Inside(p2, b) && Inside(p3, b) && Inside(p4, b) && Inside(p5, b);
 

@@ -86,8 +86,12 @@ public static class RenderSettings
     }
 }
 
-/// <summary>What one quality level draws.</summary>
-public sealed record QualityLevel(string Name, bool Shadows, bool SoftShadows, int ShadowResolution, float ShadowDistance, int PixelLights, bool PostEffects);
+/// <summary>
+/// What one quality level draws. <paramref name="LodBias"/> scales an object's size on screen before a level of detail
+/// is chosen (below 1 picks coarser meshes sooner); objects smaller than <paramref name="MinPixels"/> on screen are not drawn.
+/// </summary>
+public sealed record QualityLevel(string Name, bool Shadows, bool SoftShadows, int ShadowResolution, float ShadowDistance, int PixelLights, bool PostEffects,
+    float LodBias = 1f, float MinPixels = 1.5f);
 
 /// <summary>Four quality levels, from cheapest to best. The level changes shadows, lights and post effects.</summary>
 public static class QualitySettings

@@ -44,6 +44,8 @@ public sealed class Mesh : Object
     Vector3[] normals = [];
     Vector2[] uv = [];
     int[] triangles = [];
+    // Where each sub-mesh's indices start in the one triangle list; the last entry is its length.
+    int[] subStarts = [0, 0];
 
     /// <summary>Bumped on every upload; renderers and colliders rebuild when it changes.</summary>
     public int Version { get; private set; }
@@ -75,13 +77,89 @@ public sealed class Mesh : Object
         set { uv = value ?? []; }
     }
 
+    /// <summary>Every triangle of every sub-mesh, in sub-mesh order. Setting it makes one sub-mesh of them all.</summary>
     public int[] Triangles
     {
         get => triangles;
-        set { triangles = value ?? []; }
+        set
+        {
+            triangles = value ?? [];
+            subStarts = [0, triangles.Length];
+        }
+    }
+
+    /// <summary>
+    /// Parts of the mesh drawn with their own material: sub-mesh i takes the renderer's material i.
+    /// Raising the count adds empty sub-meshes; lowering it drops the last ones' triangles.
+    /// </summary>
+    public int SubMeshCount
+    {
+        get => subStarts.Length - 1;
+        set
+        {
+            int n = Math.Max(1, value);
+            if (n == SubMeshCount) return;
+            var starts = new int[n + 1];
+            for (int i = 0; i <= n; i++) starts[i] = subStarts[Math.Min(i, subStarts.Length - 1)];
+            if (starts[n] != triangles.Length) Array.Resize(ref triangles, starts[n]);
+            subStarts = starts;
+        }
+    }
+
+    /// <summary>Replaces the triangles of one sub-mesh (the count grows to include it).</summary>
+    public void SetTriangles(int[] tris, int submesh)
+    {
+        ArgumentNullException.ThrowIfNull(tris);
+        if (submesh < 0) throw new ArgumentOutOfRangeException(nameof(submesh));
+        if (submesh >= SubMeshCount) SubMeshCount = submesh + 1;
+        int start = subStarts[submesh], oldCount = subStarts[submesh + 1] - start, delta = tris.Length - oldCount;
+        var all = new int[triangles.Length + delta];
+        Array.Copy(triangles, 0, all, 0, start);
+        Array.Copy(tris, 0, all, start, tris.Length);
+        Array.Copy(triangles, start + oldCount, all, start + tris.Length, triangles.Length - start - oldCount);
+        triangles = all;
+        for (int i = submesh + 1; i < subStarts.Length; i++) subStarts[i] += delta;
+    }
+
+    /// <summary>A copy of one sub-mesh's triangles.</summary>
+    public int[] GetTriangles(int submesh)
+    {
+        var (start, count) = GetSubMeshRange(submesh);
+        return triangles.AsSpan(start, count).ToArray();
+    }
+
+    /// <summary>Where sub-mesh <paramref name="submesh"/>'s indices lie in <see cref="Triangles"/>.</summary>
+    public (int Start, int Count) GetSubMeshRange(int submesh)
+    {
+        if ((uint)submesh >= (uint)SubMeshCount) throw new ArgumentOutOfRangeException(nameof(submesh));
+        return (subStarts[submesh], subStarts[submesh + 1] - subStarts[submesh]);
     }
 
     public int VertexCount => vertices.Length;
+
+    Mesh[] lods = [];
+    float[] lodBelow = [];
+
+    /// <summary>
+    /// Coarser stand-ins, finest first: each is drawn once the object's height on screen (a share of the view's
+    /// height) falls below its threshold. Give them the same sub-meshes as this mesh, so materials still match.
+    /// </summary>
+    public void SetLods(params (Mesh Mesh, float Below)[] chain)
+    {
+        lods = new Mesh[chain.Length];
+        lodBelow = new float[chain.Length];
+        for (int i = 0; i < chain.Length; i++) (lods[i], lodBelow[i]) = chain[i];
+    }
+
+    public int LodCount => lods.Length;
+
+    /// <summary>The mesh to draw at a height on screen (share of the view's height): this one or a coarser stand-in.</summary>
+    public Mesh LodFor(float screenHeight)
+    {
+        var m = this;
+        for (int i = 0; i < lods.Length && screenHeight < lodBelow[i]; i++) m = lods[i];
+        return m;
+    }
 
     public void RecalculateNormals()
     {

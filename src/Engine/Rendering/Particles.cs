@@ -121,6 +121,8 @@ public sealed class ParticleSystem : Renderer
     public float EndSizeMultiplier = 1f;
     /// <summary>Additive blending (fire, sparks) instead of alpha blending (smoke, dust).</summary>
     public bool Additive;
+    /// <summary>Above 0, particles draw as streaks along their velocity, as long as the way they cover in this many seconds (rain).</summary>
+    public float StretchSeconds;
 
     [NonSerialized] Particle[]? particles;
     [NonSerialized] int count;

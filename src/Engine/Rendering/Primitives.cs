@@ -20,20 +20,23 @@ public static class Primitives
         _ => quad ??= Quad(1f, 1f),
     };
 
-    /// <summary>An object that draws the primitive (colliders are added by physics when asked for).</summary>
-    public static GameObject Create(PrimitiveType type, string? name = null, Color? color = null, Transform? parent = null)
+    /// <summary>
+    /// An object that draws the primitive. It has no collider unless <paramref name="collider"/> asks for the one
+    /// that matches its mesh: a drawn part costs physics nothing.
+    /// </summary>
+    public static GameObject Create(PrimitiveType type, string? name = null, Color? color = null, Transform? parent = null, bool collider = false)
     {
         var go = new GameObject(name ?? type.ToString(), parent);
         go.AddComponent<MeshFilter>().SharedMesh = UnitMesh(type);
         go.AddComponent<MeshRenderer>().SharedMaterial = MaterialFor(color ?? Color.White);
-        CreatedHook?.Invoke(go, type);
+        if (collider) ColliderHook?.Invoke(go, type);
         return go;
     }
 
     /// <summary>A primitive placed under <paramref name="parent"/> at a local position and scale, on a layer.</summary>
-    public static GameObject Place(PrimitiveType type, Transform? parent, string name, Color color, Vector3 localPosition, Vector3 localScale, int layer = 0)
+    public static GameObject Place(PrimitiveType type, Transform? parent, string name, Color color, Vector3 localPosition, Vector3 localScale, int layer = 0, bool collider = false)
     {
-        var go = Create(type, name, color, parent);
+        var go = Create(type, name, color, parent, collider);
         go.Layer = layer;
         go.Transform.LocalPosition = localPosition;
         go.Transform.LocalScale = localScale;
@@ -41,7 +44,7 @@ public static class Primitives
     }
 
     /// <summary>Lets physics give primitives their colliders without rendering knowing about physics.</summary>
-    internal static Action<GameObject, PrimitiveType>? CreatedHook;
+    internal static Action<GameObject, PrimitiveType>? ColliderHook;
 
     static readonly Dictionary<Color, Material> materials = new();
 

@@ -15,6 +15,8 @@ internal sealed class RenderSystem : EngineSystem
     public readonly List<ParticleSystem> ParticleSystems = new();
     public readonly List<TrailRenderer> Trails = new();
     public readonly List<PostEffectVolume> Volumes = new();
+    public readonly List<VirtualCamera> VirtualCameras = new();
+    public readonly List<CameraBrain> Brains = new();
     public readonly RenderSettingsState Settings = new();
     /// <summary>Medium until the player picks a preset: hard shadows fit the frame budget of a software renderer.</summary>
     public int QualityLevel = 2;
@@ -29,11 +31,17 @@ internal sealed class RenderSystem : EngineSystem
     public void Add(Light l) { if (!Lights.Contains(l)) Lights.Add(l); }
     public void Remove(Light l) => Lights.Remove(l);
     public void Add(PostEffectVolume v) { if (!Volumes.Contains(v)) Volumes.Add(v); }
+    public void Add(VirtualCamera v) { if (!VirtualCameras.Contains(v)) VirtualCameras.Add(v); }
+    public void Remove(VirtualCamera v) => VirtualCameras.Remove(v);
+    public void Add(CameraBrain b) { if (!Brains.Contains(b)) Brains.Add(b); }
+    public void Remove(CameraBrain b) => Brains.Remove(b);
     public void Remove(PostEffectVolume v) => Volumes.Remove(v);
 
+    // Renderers know their place in the list: a city has thousands, and spawning must not search them.
     public void Add(Renderer r)
     {
-        if (Renderers.Contains(r)) return;
+        if (r.systemIndex >= 0) return;
+        r.systemIndex = Renderers.Count;
         Renderers.Add(r);
         if (r is ParticleSystem p) ParticleSystems.Add(p);
         if (r is TrailRenderer t) Trails.Add(t);
@@ -41,7 +49,13 @@ internal sealed class RenderSystem : EngineSystem
 
     public void Remove(Renderer r)
     {
-        Renderers.Remove(r);
+        int i = r.systemIndex;
+        if (i < 0) return;
+        r.systemIndex = -1;
+        var last = Renderers[^1];
+        Renderers[i] = last;
+        if (!ReferenceEquals(last, r)) last.systemIndex = i;
+        Renderers.RemoveAt(Renderers.Count - 1);
         if (r is ParticleSystem p) ParticleSystems.Remove(p);
         if (r is TrailRenderer t) Trails.Remove(t);
     }
@@ -58,6 +72,11 @@ internal sealed class RenderSystem : EngineSystem
     {
         var clock = Runtime.Clock;
         float dt = clock.deltaTime, udt = clock.unscaledDeltaTime;
+        if (Brains.Count > 0)
+        {
+            var live = CameraBrain.Choose(VirtualCameras);
+            for (int i = 0; i < Brains.Count; i++) Brains[i].Apply(live, Brains[i].IgnoreTimeScale ? udt : dt);
+        }
         for (int i = 0; i < ParticleSystems.Count; i++)
         {
             var p = ParticleSystems[i];

@@ -5,6 +5,12 @@ namespace Engine;
 /// <summary>Surface look: a colour, an optional texture and named properties that shaders read.</summary>
 public sealed class Material : Object
 {
+    /// <summary>
+    /// The float property that cuts a surface away where a noise falls under it (0 solid, 1 gone). The game names
+    /// it; null means no material dissolves.
+    /// </summary>
+    public static string? DissolveProperty { get; set; }
+
     public Color Color = Color.White;
     /// <summary>Name of the main texture (see <see cref="Engine.Texture.Find"/>); <see cref="MainTexture"/> sets it from an object.</summary>
     public string? Texture;
@@ -103,6 +109,9 @@ public abstract class Renderer : Behaviour
 
     /// <summary>Bit i: seen by the i-th camera in drawing order this frame.</summary>
     [NonSerialized] internal uint cameraMask;
+
+    /// <summary>Place in the render system's list, -1 while not drawn.</summary>
+    [NonSerialized] internal int systemIndex = -1;
 
     /// <summary>Seen by any camera in the last frame.</summary>
     public bool IsVisible => visibleThisFrame;

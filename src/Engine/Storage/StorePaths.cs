@@ -3,27 +3,25 @@ namespace Engine;
 /// <summary>Where the app keeps its device stores and logs on this machine.</summary>
 public static class StorePaths
 {
-    const string AppFolder = "tarvo";
-
     /// <summary>
-    /// The data directory: the <c>--data-dir</c> value when given, else <c>TARVO_DATA_DIR</c>, else
-    /// <c>$XDG_DATA_HOME/tarvo</c> (<c>~/.local/share/tarvo</c> when that is unset).
+    /// The data directory: the <c>--data-dir</c> value when given, else the game's data directory variable, else
+    /// <c>$XDG_DATA_HOME/</c> plus the game's folder (<c>~/.local/share/</c> plus the folder when that is unset).
     /// </summary>
-    public static string Resolve(string? flag) => Resolve(flag, Environment.GetEnvironmentVariable);
+    public static string Resolve(string? flag, AppIdentity app) => Resolve(flag, app, Environment.GetEnvironmentVariable);
 
-    /// <summary>The log directory: <c>$XDG_STATE_HOME/tarvo</c> (<c>~/.local/state/tarvo</c> when that is unset).</summary>
-    public static string LogDirectory() => LogDirectory(Environment.GetEnvironmentVariable);
+    /// <summary>The log directory: <c>$XDG_STATE_HOME/</c> plus the game's folder (<c>~/.local/state/...</c> when unset).</summary>
+    public static string LogDirectory(AppIdentity app) => LogDirectory(app, Environment.GetEnvironmentVariable);
 
-    internal static string Resolve(string? flag, Func<string, string?> env)
+    internal static string Resolve(string? flag, AppIdentity app, Func<string, string?> env)
     {
         if (!string.IsNullOrWhiteSpace(flag)) return Path.GetFullPath(flag);
-        var fromEnv = env("TARVO_DATA_DIR");
+        var fromEnv = env(app.DataDirVariable);
         if (!string.IsNullOrWhiteSpace(fromEnv)) return Path.GetFullPath(fromEnv);
-        return Path.Combine(XdgBase(env, "XDG_DATA_HOME", ".local/share"), AppFolder);
+        return Path.Combine(XdgBase(env, "XDG_DATA_HOME", ".local/share"), app.FolderName);
     }
 
-    internal static string LogDirectory(Func<string, string?> env)
-        => Path.Combine(XdgBase(env, "XDG_STATE_HOME", ".local/state"), AppFolder);
+    internal static string LogDirectory(AppIdentity app, Func<string, string?> env)
+        => Path.Combine(XdgBase(env, "XDG_STATE_HOME", ".local/state"), app.FolderName);
 
     static string XdgBase(Func<string, string?> env, string variable, string underHome)
     {

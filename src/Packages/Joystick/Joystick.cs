@@ -134,7 +134,7 @@ public class TouchPad : UIBehaviour, IPointerDownHandler, IDragHandler, IPointer
 /// <summary>
 /// A named on-screen button: held, down and up through the engine's named buttons (and an optional key
 /// for controls that answer key queries). Its name can change at run time. The key and gamepad button
-/// of its name in <see cref="OnScreenControls"/> press it as a finger would.
+/// of its name's row in the input table press it as a finger would.
 /// </summary>
 public class OnScreenButton : UIBehaviour, IPointerDownHandler, IPointerUpHandler
 {
@@ -204,9 +204,7 @@ public class OnScreenButton : UIBehaviour, IPointerDownHandler, IPointerUpHandle
     /// <summary>The bound key or gamepad button presses and releases the button like a finger.</summary>
     internal void PollBinding()
     {
-        if (!OnScreenControls.TryGet(inputName, out var b)) return;
-        bool down = (b.Key != KeyCode.None && Input.GetKeyDown(b.Key)) || (b.Pad is { } p && Input.GetGamepadButtonDown(p));
-        bool held = (b.Key != KeyCode.None && Input.GetKey(b.Key)) || (b.Pad is { } q && Input.GetGamepadButton(q));
+        OnScreenControls.BindingState(inputName, out bool down, out bool held);
         if (!pressed && down)
         {
             pressedByBinding = true;

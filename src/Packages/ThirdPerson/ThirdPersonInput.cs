@@ -1,36 +1,11 @@
 namespace ThirdPerson
 {
     /// <summary>
-    /// The named inputs the character reads, added to the input table when a character starts (keys, mouse and
-    /// gamepad). On-screen sticks and buttons feed the same names, so every device drives the same moves.
+    /// Helpers for the named inputs the character reads. The names ("Jump", "Attack", "Sprint", "Look X" ...) are
+    /// bound to keys, mouse and gamepad in the game's input table; on-screen sticks and buttons feed the same names.
     /// </summary>
     public static class ThirdPersonInputMap
     {
-        public static void Ensure()
-        {
-            var map = Input.Map;
-            // The names the on-screen controls press ("Jump", "Attack", "Shoot", "Aim", "Reload") come with the
-            // same keys the on-screen table gives them; the mouse buttons are read apart, off the UI only.
-            Button(map, "Jump", [KeyCode.Space], [GamepadButton.South]);
-            Button(map, "Attack", [KeyCode.J], [GamepadButton.West]);
-            Button(map, "StrongAttack", [KeyCode.X], [GamepadButton.RightTrigger]);
-            Button(map, "Shoot", [KeyCode.K], [GamepadButton.RightTrigger]);
-            Button(map, "Aim", [KeyCode.L], [GamepadButton.LeftTrigger]);
-            Button(map, "Reload", [KeyCode.Y], []);
-            Button(map, "Sprint", [KeyCode.LeftShift], [GamepadButton.East]);
-            Button(map, "Crouch", [KeyCode.LeftControl], []);
-            Button(map, "Strafe", [KeyCode.Tab], []);
-            Button(map, "Roll", [KeyCode.LeftAlt], [GamepadButton.North]);
-            if (map.Find("Look X") is null) map.Add(new InputAxis { Name = "Look X", PadAxis = GamepadAxis.RightX });
-            if (map.Find("Look Y") is null) map.Add(new InputAxis { Name = "Look Y", PadAxis = GamepadAxis.RightY });
-        }
-
-        static void Button(InputMap map, string name, KeyCode[] keys, GamepadButton[] pads)
-        {
-            if (map.Find(name) is not null) return;
-            map.Add(new InputAxis { Name = name, Positive = keys, PadPositive = pads, Gravity = 1000f, Sensitivity = 1000f });
-        }
-
         /// <summary>The stronger of two readings (a stick and a swipe on the same axis are not added up).</summary>
         public static float Stronger(float a, float b) => MathF.Abs(a) >= MathF.Abs(b) ? a : b;
 
@@ -87,7 +62,6 @@ namespace ThirdPerson
 
         public override void Start()
         {
-            ThirdPersonInputMap.Ensure();
             cc = GetComponent<ThirdPersonController>();
             if (cc != null) cc.Init();
             FindCamera();

@@ -27,6 +27,8 @@ public sealed class HostTests
         public void Add(int n) => Count += n;
     }
 
+    static readonly AppIdentity App = new("Test", "Test.Host", "tarvo-test", "TARVO_TEST_DATA_DIR");
+
     static (int code, string output, string errors) RunHost(params string[] args)
     {
         var o = HostOptions.Parse(args, out var error) ?? throw new ArgumentException(error);
@@ -36,7 +38,7 @@ public sealed class HostTests
         var errW = new StringWriter();
         try
         {
-            using var host = new EngineHost(o, null, outW, errW);
+            using var host = new EngineHost(App, o, null, outW, errW);
             return (host.Run(), outW.ToString(), errW.ToString());
         }
         finally

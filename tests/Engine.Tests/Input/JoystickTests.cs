@@ -112,26 +112,38 @@ public class JoystickTests
     }
 
     [Fact]
-    public void The_bound_key_and_gamepad_button_press_it_like_a_finger()
+    public void The_bound_key_and_gamepad_button_press_it_like_a_finger_and_nothing_while_it_is_hidden()
     {
         using var f = new UiFixture();
         var b = MakeButton("Swing");
         int clicks = 0;
         b.GetComponent<Button>()!.OnClick.AddListener(() => clicks++);
         f.Frame();
-        Assert.True(OnScreenControls.TryGet("Swing", out var bind));
-        f.Input.SetKey(bind.Key, true);
+        var row = Input.Map.Find("Swing")!;
+        KeyCode key = row.Positive[0];
+        GamepadButton pad = row.PadPositive[0];
+        f.Input.SetKey(key, true);
         f.Frame();
         Assert.True(b.Pressed);
         Assert.True(OnScreenControls.GetButtonDown("Swing"));
-        f.Input.SetKey(bind.Key, false);
+        f.Input.SetKey(key, false);
         f.Frame();
         Assert.False(b.Pressed);
         Assert.Equal(1, clicks);
-        f.Input.SetGamepadButton(0, bind.Pad!.Value, true);
+        f.Input.SetGamepadButton(0, pad, true);
         f.Frame();
         Assert.True(b.Pressed);
-        f.Input.SetGamepadButton(0, bind.Pad!.Value, false);
+        f.Input.SetGamepadButton(0, pad, false);
+        f.Frame();
+        Assert.Equal(2, clicks);
+
+        // A control's key is not a button of its own: with the control hidden it presses nothing.
+        b.GameObject.SetActive(false);
+        f.Input.SetKey(key, true);
+        f.Frame();
+        Assert.False(Input.GetButton("Swing"));
+        Assert.False(Input.GetButtonDown("Swing"));
+        f.Input.SetKey(key, false);
         f.Frame();
         Assert.Equal(2, clicks);
     }

@@ -41,7 +41,7 @@ public sealed class NavAgentTests : IDisposable
     public void AgentCrossesTheDoorAndArrivesWithinItsStoppingDistance(float stopping)
     {
         var agent = Agent(new Vector3(2, 0, 2), stopping);
-        Assert.Equal(0f, agent.RemainingDistance);
+        Assert.Equal(float.PositiveInfinity, agent.RemainingDistance);
         var goal = new Vector3(18, 0, 2);
         bool crossedAtDoor = false;
         int frames = RunUntil(() =>
@@ -93,38 +93,116 @@ public sealed class NavAgentTests : IDisposable
 
         agent.Enabled = false;
         Assert.False(agent.SetDestination(new Vector3(18, 0, 5)));
-        Assert.Equal(0f, agent.RemainingDistance);
-    }
-
-    sealed class FakeBody : INavBodyLink
-    {
-        public bool Kinematic;
-        public int Moves;
-        public Vector3 Released;
-        public bool Acquire(GameObject go) { Kinematic = true; return true; }
-        public void Move(GameObject go, Vector3 position, Quaternion rotation) { Moves++; go.Transform.SetPositionAndRotation(position, rotation); }
-        public void Release(GameObject go, Vector3 velocity) { Kinematic = false; Released = velocity; }
+        Assert.Equal(float.PositiveInfinity, agent.RemainingDistance);
     }
 
     [Fact]
-    public void BodyIsKinematicOnlyWhileTheAgentDrives()
+    public void An_agent_off_the_mesh_has_no_path_and_says_so_once()
     {
-        var body = new FakeBody();
-        NavAgent.BodyLink = body;
+        var agent = Agent(new Vector3(50, 0, 50));
+        var logged = new List<string>();
+        void Log(LogType t, string m) { if (t is LogType.Warning or LogType.Error) logged.Add(m); }
+        Debug.MessageLogged += Log;
         try
         {
-            var agent = Agent(new Vector3(2, 0, 2));
-            Assert.True(body.Kinematic);
-            agent.SetDestination(new Vector3(8, 0, 2));
-            RunUntil(() => false, 30);
-            Assert.True(body.Moves > 0);
+            for (int i = 0; i < 30; i++)
+            {
+                Assert.False(agent.SetDestination(new Vector3(5, 0, 5)));
+                rt.Frame(1 / 60f);
+            }
+            Assert.Single(logged);
+            Assert.False(agent.HasPath);
+            Assert.Equal(NavPathStatus.Invalid, agent.PathStatus);
+            Assert.Equal(float.PositiveInfinity, agent.RemainingDistance);
+            Assert.True(agent.RemainingDistance > agent.StoppingDistance, "an agent going nowhere has not arrived");
+
+            // Back on the mesh it walks, and a later stray complains once more.
+            agent.Transform.Position = new Vector3(2, 0, 2);
+            Assert.True(agent.SetDestination(new Vector3(5, 0, 5)));
+            Assert.True(agent.HasPath);
             agent.Enabled = false;
-            Assert.False(body.Kinematic);
-            Assert.True(body.Released.X > 0.5f, "the body carries on with the agent's speed");
+            agent.Transform.Position = new Vector3(50, 0, 50);
+            agent.Enabled = true;
+            agent.SetDestination(new Vector3(5, 0, 5));
+            agent.SetDestination(new Vector3(5, 0, 5));
+            Assert.Equal(2, logged.Count);
         }
         finally
         {
-            NavAgent.BodyLink = null;
+            Debug.MessageLogged -= Log;
         }
+    }
+
+    [Fact]
+    public void Two_agents_meeting_head_on_in_a_corridor_pass_without_overlapping()
+    {
+        NavMesh.RemoveAllNavMeshData();
+        var b = new RoomNavBuilder { AgentRadius = 0.4f };
+        b.AddRoom(new Vector2(0, 0), new Vector2(20, 2.4f));
+        NavMesh.AddNavMeshData(b.Build());
+        var east = Agent(new Vector3(1, 0, 1.2f));
+        var west = Agent(new Vector3(19, 0, 1.2f));
+        foreach (var a in new[] { east, west }) a.Radius = 0.4f;
+        east.SetDestination(new Vector3(19, 0, 1.2f));
+        west.SetDestination(new Vector3(1, 0, 1.2f));
+        float closest = float.MaxValue;
+        int frames = RunUntil(() =>
+        {
+            closest = MathF.Min(closest, Vector3.Distance(east.Transform.Position, west.Transform.Position));
+            return east.RemainingDistance < 0.01f && west.RemainingDistance < 0.01f;
+        }, 900);
+        Assert.True(frames > 0, $"stuck: east at {east.Transform.Position}, west at {west.Transform.Position}");
+        Assert.True(closest >= 0.79f, $"overlapped: {closest:F3} apart");
+        // They walked past each other, not through: each stayed inside the corridor.
+        Assert.InRange(east.Transform.Position.Z, 0.39f, 2.01f);
+        Assert.InRange(frames / 60f, 18f / 3.5f, 18f / 3.5f + 3f);
+    }
+
+    [Fact]
+    public void A_crowd_chasing_one_point_keeps_apart()
+    {
+        var crowd = new List<NavAgent>();
+        for (int i = 0; i < 40; i++)
+        {
+            var a = Agent(new Vector3(1 + i % 4 * 1.1f, 0, 0.8f + i / 4 * 0.92f));
+            a.Radius = 0.35f;
+            crowd.Add(a);
+        }
+        var target = new Vector3(8.5f, 0, 5);
+        RunUntil(() =>
+        {
+            foreach (var a in crowd) a.SetDestination(target);
+            return false;
+        }, 360);
+        // Apart to within a few centimetres: a packed crowd presses a little.
+        int overlaps = 0;
+        for (int i = 0; i < crowd.Count; i++)
+            for (int j = i + 1; j < crowd.Count; j++)
+                if (Vector3.Distance(crowd[i].Transform.Position, crowd[j].Transform.Position) < 0.95f * 0.7f) overlaps++;
+        Assert.Equal(0, overlaps);
+        // Gathered round the point, not frozen where they started.
+        Assert.True(crowd.Count(a => Vector3.Distance(a.Transform.Position, target) < 4f) > 30);
+    }
+
+    [Fact]
+    public void A_body_is_kinematic_only_while_its_agent_drives_it()
+    {
+        var agent = Agent(new Vector3(2, 0, 2));
+        var body = agent.GameObject.AddComponent<Rigidbody>();
+        agent.Enabled = false;
+        agent.Enabled = true;
+        Assert.True(body.IsKinematic);
+        agent.SetDestination(new Vector3(8, 0, 2));
+        RunUntil(() => false, 30);
+        Assert.True(agent.Transform.Position.X > 2.5f);
+        agent.Enabled = false;
+        Assert.False(body.IsKinematic);
+        Assert.True(body.Velocity.X > 0.5f, "the body carries on with the agent's speed");
+
+        // A body that was kinematic before stays kinematic.
+        body.IsKinematic = true;
+        agent.Enabled = true;
+        agent.Enabled = false;
+        Assert.True(body.IsKinematic);
     }
 }

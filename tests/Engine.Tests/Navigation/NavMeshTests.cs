@@ -130,7 +130,7 @@ public sealed class CityNavTests : IDisposable
     [Fact]
     public void CityBlocksRoadsAndBuildingsMakeOneWalkableGround()
     {
-        var city = new CityNavBuilder { BlocksX = 3, BlocksZ = 2, BlockSize = 30f, RoadWidth = 8f, AgentRadius = 0f };
+        var city = new Content.City.CityNavBuilder { BlocksX = 3, BlocksZ = 2, BlockSize = 30f, RoadWidth = 8f, AgentRadius = 0f };
         // A building filling block (1, 0) except a 2 m pavement around it.
         var b = city.BlockMin(1, 0);
         city.AddBuilding(b + new Vector2(2, 2), b + new Vector2(28, 28));

@@ -11,7 +11,7 @@ public sealed class ShapeTests : PhysicsFixture
     [InlineData(PrimitiveType.Plane, typeof(MeshCollider))]
     public void Primitives_get_a_matching_collider(PrimitiveType type, Type collider)
     {
-        var go = Primitives.Create(type);
+        var go = Primitives.Create(type, collider: true);
         Assert.IsType(collider, go.GetComponent<Collider>());
         Assert.True(Physics.Raycast(new Vector3(0.01f, 5, 0.02f), -Vector3.UnitY, out var hit));
         Assert.Same(go, hit.Collider.GameObject);
@@ -20,7 +20,7 @@ public sealed class ShapeTests : PhysicsFixture
     [Fact]
     public void A_plane_mesh_holds_boxes_from_above_and_is_invisible_from_below()
     {
-        var plane = Primitives.Create(PrimitiveType.Plane);
+        var plane = Primitives.Create(PrimitiveType.Plane, collider: true);
         plane.Transform.LocalScale = new Vector3(3, 1, 3);
         var box = Box(new Vector3(1.3f, 2, -0.7f));
         Step(100);

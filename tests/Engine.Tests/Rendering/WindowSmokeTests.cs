@@ -15,6 +15,12 @@ public sealed class DisplayFactAttribute : FactAttribute
     }
 }
 
+/// <summary>A table of window cases: runs only where <see cref="DisplayFactAttribute"/> would.</summary>
+public sealed class DisplayTheoryAttribute : TheoryAttribute
+{
+    public DisplayTheoryAttribute() => Skip = new DisplayFactAttribute().Skip;
+}
+
 /// <summary>A display for this process: the one in DISPLAY, or an Xvfb started (and stopped) here.</summary>
 internal sealed class VirtualDisplay : IDisposable
 {

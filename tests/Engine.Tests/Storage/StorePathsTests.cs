@@ -2,6 +2,8 @@ namespace Engine.Tests.Storage;
 
 public sealed class StorePathsTests
 {
+    static readonly AppIdentity App = new("Game", "Start", "tarvo", "TARVO_DATA_DIR");
+
     static Func<string, string?> Env(string? dataDir, string? xdgData, string? xdgState, string? home = "/home/ann")
         => name => name switch
         {
@@ -19,13 +21,13 @@ public sealed class StorePathsTests
     [InlineData(null, null, null, "/home/ann/.local/share/tarvo")]
     [InlineData(null, null, "relative/xdg", "/home/ann/.local/share/tarvo")]
     public void DataDirectoryFollowsFlagThenEnvironmentThenXdg(string? flag, string? dataDir, string? xdgData, string expected)
-        => Assert.Equal(expected, StorePaths.Resolve(flag, Env(dataDir, xdgData, null)));
+        => Assert.Equal(expected, StorePaths.Resolve(flag, App, Env(dataDir, xdgData, null)));
 
     [Fact]
     public void RelativeChoicesBecomeAbsolute()
     {
-        Assert.Equal(Path.GetFullPath("saves"), StorePaths.Resolve("saves", Env(null, null, null)));
-        Assert.Equal(Path.GetFullPath("env saves"), StorePaths.Resolve(null, Env("env saves", null, null)));
+        Assert.Equal(Path.GetFullPath("saves"), StorePaths.Resolve("saves", App, Env(null, null, null)));
+        Assert.Equal(Path.GetFullPath("env saves"), StorePaths.Resolve(null, App, Env("env saves", null, null)));
     }
 
     [Theory]
@@ -33,5 +35,5 @@ public sealed class StorePathsTests
     [InlineData(null, "/home/ann/.local/state/tarvo")]
     [InlineData("", "/home/ann/.local/state/tarvo")]
     public void LogDirectoryFollowsXdgState(string? xdgState, string expected)
-        => Assert.Equal(expected, StorePaths.LogDirectory(Env(null, null, xdgState)));
+        => Assert.Equal(expected, StorePaths.LogDirectory(App, Env(null, null, xdgState)));
 }

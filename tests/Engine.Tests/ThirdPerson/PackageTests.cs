@@ -144,7 +144,7 @@ public sealed class ShooterTests
         using var w = new TestWorld();
         var (m, gun, _) = Armed(w);
         gun.Damage = 25;
-        var target = Primitives.Create(PrimitiveType.Cube, "Target");
+        var target = Primitives.Create(PrimitiveType.Cube, "Target", collider: true);
         target.Transform.Position = new Vector3(0, 0, 10);
         var health = target.AddComponent<HealthController>();
         target.AddComponent<DamageReceiver>().DamageMultiplier = 2f;
@@ -171,7 +171,7 @@ public sealed class CameraTests
         w.Step(5);
         float full = cam.Current.Distance;
         Assert.Equal(full, cam.CurrentDistance, 3);
-        var wall = Primitives.Create(PrimitiveType.Cube, "Wall");
+        var wall = Primitives.Create(PrimitiveType.Cube, "Wall", collider: true);
         wall.Transform.Position = new Vector3(0, 1.5f, -2f);
         wall.Transform.LocalScale = new Vector3(10, 5, 0.2f);
         w.Step();

@@ -17,7 +17,7 @@ sealed class HeroYard : IDisposable
     /// <param name="powers">False keeps the controller's own jump and fall: the hero's powers change them.</param>
     public HeroYard(Vector3? at = null, HeroKind kind = HeroKind.Hero1, bool powers = true)
     {
-        var ground = Primitives.Create(PrimitiveType.Cube, "Ground", Color.Gray);
+        var ground = Primitives.Create(PrimitiveType.Cube, "Ground", Color.Gray, collider: true);
         ground.Transform.Position = new Vector3(0, -0.5f, 0);
         ground.Transform.LocalScale = new Vector3(200, 1, 200);
         Hero = HeroTemplates.Spawn(kind, 0, at ?? Vector3.Zero, Quaternion.Identity);
@@ -38,7 +38,7 @@ sealed class HeroYard : IDisposable
     /// <summary>A static block with its near face, centre line and top where asked.</summary>
     public GameObject Box(string name, Vector3 centre, Vector3 size, Quaternion? rotation = null)
     {
-        var box = Primitives.Create(PrimitiveType.Cube, name, Color.White);
+        var box = Primitives.Create(PrimitiveType.Cube, name, Color.White, collider: true);
         box.Transform.Position = centre;
         box.Transform.Rotation = rotation ?? Quaternion.Identity;
         box.Transform.LocalScale = size;

@@ -14,7 +14,7 @@ public sealed class MeleeTests
         var hits = new List<Damage>();
         health.OnReceiveDamage += hits.Add;
         post.AddComponent<DamageReceiver>();
-        var head = Primitives.Create(PrimitiveType.Sphere, "Dummy Head", Color.White, post.Transform);
+        var head = Primitives.Create(PrimitiveType.Sphere, "Dummy Head", Color.White, post.Transform, collider: true);
         head.Transform.Position = at + new Vector3(0, 1.75f, 0);
         head.Transform.LocalScale = new Vector3(0.6f, 0.25f, 0.6f);
         head.AddComponent<DamageReceiver>().DamageMultiplier = 2f;

@@ -374,24 +374,23 @@ public sealed class PowersCombatTests
         PowersWorld.Teleport(h, at - new Vector3(0f, 0f, 0.95f));
         h.Transform.Rotation = Quaternion.Identity;
         w.W.Step(3);
-        var feedback = h.GetComponent<MeleeHitFeedback>()!;
+        var shown = dummy.GetComponent<HitDamageParticle>()!;
         int hits = 0, silent = 0;
         h.GetComponent<MeleeManager>()!.OnDamageHit += (_, c) =>
         {
             if (!c.Transform.IsChildOf(dummy.Transform)) return;
             hits++;
-            if (!feedback.hitSound!.IsPlaying) silent++; // the feedback heard of the hit first
+            if (!shown.Audio!.IsPlaying) silent++; // the dummy showed the hit before the hero heard of it
         };
         for (int tap = 0; tap < 40 && enemy.health > 0f; tap++)
         {
-            int before = hits;
             w.Key("J");
             w.W.StepSeconds(0.2f);
-            if (hits == before) continue;
-            Assert.Equal(hits, feedback.hitsShown);
-            Assert.True(Named("Melee Hit Spark(Clone)") > 0, "a hit without sparks");
         }
+        Assert.True(hits > 0);
+        Assert.Equal(hits, shown.HitsShown);
         Assert.Equal(0, silent);
+        Assert.True(dummy.GetComponentInChildren<ParticleSystem>()!.ParticleCount > 0, "no sparks");
         Assert.True(enemy.health <= 0f, $"still standing at {enemy.health} after {hits} hits");
         w.W.Step();
         Assert.True(Vector3.Dot(dummy.Transform.Up, Vector3.UnitY) < 0.5f, "lies on the ground");

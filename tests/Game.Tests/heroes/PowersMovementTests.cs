@@ -185,7 +185,7 @@ public sealed class PowersMovementTests
     {
         using var w = new PowersWorld();
         var h = w.Hero1;
-        var wall = Primitives.Create(PrimitiveType.Cube, "Test Wall");
+        var wall = Primitives.Create(PrimitiveType.Cube, "Test Wall", collider: true);
         wall.Tag = "Wall";
         wall.Layer = CityLayers.Building;
         // A block as deep as a small building, its face a metre ahead: he runs up the face and lands on top.

@@ -18,7 +18,7 @@ sealed class PowersWorld : IDisposable
         SceneRegistry.Register(SceneName, -1, scene =>
         {
             GameplayScene.Build(scene, notComingFromMenu: true);
-            var ground = Primitives.Create(PrimitiveType.Cube, "Test Ground", new Color(0.3f, 0.3f, 0.3f));
+            var ground = Primitives.Create(PrimitiveType.Cube, "Test Ground", new Color(0.3f, 0.3f, 0.3f), collider: true);
             ground.Layer = CityLayers.Ground;
             ground.Transform.Position = CityScene.Layout.SpawnPoint - new Vector3(0f, 0.5f + CityScene.Layout.CurbHeight, 0f);
             ground.Transform.LocalScale = new Vector3(400f, 1f, 400f);

@@ -21,7 +21,7 @@ static class SwapWorld
     {
         var hub = GameplayScene.Build(scene, notComingFromMenu: true);
         var spawn = GameObject.Find("PlayerSpawnPoint")!;
-        var floor = Primitives.Create(PrimitiveType.Cube, "Floor");
+        var floor = Primitives.Create(PrimitiveType.Cube, "Floor", collider: true);
         floor.Transform.Position = spawn.Transform.Position - new Vector3(0, 0.5f, 0);
         floor.Transform.LocalScale = new Vector3(40, 1, 40);
         floor.AddComponent<BoxCollider>();

@@ -75,7 +75,7 @@ sealed class WebWorld : IDisposable
 
     public static GameObject Block(string name, Vector3 centre, Vector3 size, int layer)
     {
-        var go = Primitives.Create(PrimitiveType.Cube, name, new Color(0.5f, 0.5f, 0.5f));
+        var go = Primitives.Create(PrimitiveType.Cube, name, new Color(0.5f, 0.5f, 0.5f), collider: true);
         go.Layer = layer;
         go.Transform.Position = centre;
         go.Transform.LocalScale = size;

@@ -1,6 +1,5 @@
 using Content.Scenes;
 using Content.Screens;
-using Packages.Joystick;
 using Tarvo;
 
 namespace Game.Tests.shell;
@@ -125,7 +124,7 @@ public sealed class MainMenuTests
             case Road.Key:
                 // A key bound to the button presses it as a finger would.
                 Ui.Bind(go.GetComponent<Button>()!, "Test.Level");
-                OnScreenControls.Bind("Test.Level", KeyCode.Alpha7);
+                Input.Map.Control("Test.Level", KeyCode.Alpha7);
                 w.Do("key", "Alpha7", "down");
                 w.Step(2);
                 w.Do("key", "Alpha7", "up");

@@ -14,7 +14,7 @@ public sealed class SaveLoadGameTests
     {
         SceneRegistry.Register(World, -1, _ =>
         {
-            var ground = Primitives.Create(PrimitiveType.Cube, "Ground");
+            var ground = Primitives.Create(PrimitiveType.Cube, "Ground", collider: true);
             ground.Transform.Position = new Vector3(0, -0.5f, 0);
             ground.Transform.LocalScale = new Vector3(200, 1, 200);
             var hubObj = new GameObject("Hub");
@@ -35,7 +35,7 @@ public sealed class SaveLoadGameTests
         var hero = new GameObject(name);
         hero.Transform.Position = at;
         hero.AddComponent<ThirdPersonController>();
-        var body = Primitives.Create(PrimitiveType.Capsule, name + " Body", null, hero.Transform);
+        var body = Primitives.Create(PrimitiveType.Capsule, name + " Body", null, hero.Transform, collider: true);
         body.Transform.LocalPosition = new Vector3(0, 1f, 0);
         return hero;
     }

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Content.City;
 
 /// <summary>
 /// The walkable ground of a grid city: square blocks with roads around every block, tiled so every piece
