@@ -11,6 +11,7 @@ using Jitter2.LinearMath;
 // Timed runs of the engine's layers against the bare libraries under them.
 //   dotnet run -c Release --project bench -- physics
 //   dotnet run -c Release --project bench -- window      (needs a display; starts a virtual one when there is none)
+//   dotnet run -c Release --project bench -- window minimap   (the world with and without the minimap, interleaved)
 var what = args.Length > 0 ? args[0] : "physics";
 switch (what)
 {

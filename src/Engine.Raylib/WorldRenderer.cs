@@ -458,7 +458,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         SetC(lit, "ambientGround", amb.Item3 * settings.AmbientIntensity);
         SetLights();
         if (!toTexture) Stats.Lights = lightCount;
-        SetI(lit, "fogMode", settings.Fog ? 1 + (int)settings.FogMode : 0);
+        SetI(lit, "fogMode", settings.Fog && cam.Fog ? 1 + (int)settings.FogMode : 0);
         SetC(lit, "fogColor", settings.FogColor);
         SetV3(lit, "fogParams", new Vector3(settings.FogDensity, settings.FogStartDistance, settings.FogEndDistance));
         SetI(lit, "shadowMode", shadowMode);

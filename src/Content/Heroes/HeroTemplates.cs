@@ -130,6 +130,7 @@ public static class HeroTemplates
         shooter.AmmoManager = ammo;
         shooter.DamageLayer = HeroLayers.Hittable;
         go.AddComponent<HeroShooterInput>();
+        Weapons.HeroWeapons.Configure(go, kind);
         go.AddComponent<RealPlayer>();
         go.AddComponent<DamageReceiver>();
         go.AddComponent<HeroRagdoll>();

@@ -23,6 +23,7 @@ public static class CityScene
     {
         var city = CityBuilder.Build(Layout);
         Lighting.CityLighting.AddTo(city.Transform);
+        Map.CityMap.AddLayer(city.Transform);
         var nav = new GameObject("City NavMesh", city.Transform);
         nav.AddComponent<NavMeshSurface>().Data = Navigation;
         Enemies.StreetLife.Place(city.Transform, Layout);

@@ -51,6 +51,8 @@ public class SwapPlayer : Script
     public GameObject[] buttonsToChangeColor = [];
     public Color ButtonColorRed;
     public Color ButtonColorWhite;
+    /// <summary>Each hero's hand already holds every weapon: the inventory binds to those instead of making copies.</summary>
+    public bool FirstSwap;
 
     /// <summary>From a press that started a swap until the swap has played out.</summary>
     [NonSerialized] bool swapping;
