@@ -12,6 +12,7 @@ using Jitter2.LinearMath;
 //   dotnet run -c Release --project bench -- physics
 //   dotnet run -c Release --project bench -- window      (needs a display; starts a virtual one when there is none)
 //   dotnet run -c Release --project bench -- window minimap   (the world with and without the minimap, interleaved)
+//   dotnet run -c Release --project bench -- enemies     (60 enemies in a headless yard against none)
 var what = args.Length > 0 ? args[0] : "physics";
 switch (what)
 {
@@ -20,10 +21,12 @@ switch (what)
         return 0;
     case "window":
         return WindowBench.Run(args[1..]);
+    case "enemies":
+        return EnemyBench.Run();
     case WindowBench.RowVerb:
         return WindowBench.RunRow(args[1..]);
     default:
-        Console.Error.WriteLine($"unknown bench '{what}' (known: physics, window)");
+        Console.Error.WriteLine($"unknown bench '{what}' (known: physics, window, enemies)");
         return 2;
 }
 

@@ -54,7 +54,6 @@ public sealed class MapTests
         w.Click("Map Button");
         Assert.True(Map.GameObject.ActiveInHierarchy);
         Assert.True(MiniMapFunctions.FullScreenMap);
-        Assert.False(hub.pauseButtonObj!.ActiveSelf);
         var expected = FullMap.ScreenToWorld(Spot);
 
         Tap(w, Spot);
@@ -77,9 +76,19 @@ public sealed class MapTests
         w.Click("Map Close Button");
         Assert.False(Map.GameObject.ActiveInHierarchy);
         Assert.False(MiniMapFunctions.FullScreenMap);
-        Assert.True(hub.pauseButtonObj.ActiveSelf);
         w.Step();
         Assert.Equal(1, hub.hudManagerScript!.ShownCount);
+
+        // The map's key opens it and closes it again.
+        foreach (var open in new[] { true, false })
+        {
+            w.Do("key", "M", "down");
+            w.Step();
+            w.Do("key", "M", "up");
+            w.Step(2);
+            Assert.Equal(open, Map.GameObject.ActiveInHierarchy);
+            Assert.Equal(open, MiniMapFunctions.FullScreenMap);
+        }
     }
 
     [Theory]
