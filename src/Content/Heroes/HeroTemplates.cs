@@ -132,6 +132,7 @@ public static class HeroTemplates
         go.AddComponent<HeroShooterInput>();
         Weapons.HeroWeapons.Configure(go, kind);
         go.AddComponent<RealPlayer>();
+        go.AddComponent<Ketra_EnterExitPlayer>().isTPSController = true;
         go.AddComponent<DamageReceiver>();
         go.AddComponent<HeroRagdoll>();
 
