@@ -44,6 +44,8 @@ static class WindowBench
 
         var rows = new List<(string preset, string kind)> { ("Medium", "menu") };
         foreach (var p in Presets) { rows.Add((p, "empty")); rows.Add((p, "populated")); }
+        // Rows named on the command line ("medium-populated") run alone.
+        if (args.Length > 0) rows = rows.Where(r => args.Contains($"{r.preset.ToLowerInvariant()}-{r.kind}")).ToList();
         Console.WriteLine(string.Format(Inv, "window: {0}x{1}, uncapped, {2} frames after {3} warm-up frames per row; load average {4}",
             Width, Height, MeasuredFrames, WarmUpFrames, LoadAverage()));
         Console.WriteLine("row                    mean ms   p99 ms   camera draws/tris    shadow draws/tris    texture draws/tris  lights");
