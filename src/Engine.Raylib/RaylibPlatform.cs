@@ -250,8 +250,9 @@ public sealed unsafe class RaylibPlatform : IPlatform
                 continue;
             }
             var fx = rs.PostEffectsFor(cam);
-            if (fx.Any)
+            if (fx.NeedsCopy)
             {
+                // Bloom and anti-aliasing read the finished picture: draw it off screen, then one pass brings it back.
                 var scene = world!.SceneTarget(w, h);
                 world.Prepare(cam, i, rs, i == shadowCam);
                 RL.BeginTextureMode(scene);
@@ -264,6 +265,7 @@ public sealed unsafe class RaylibPlatform : IPlatform
             {
                 world!.Prepare(cam, i, rs, i == shadowCam);
                 world.DrawCamera(cam, rs);
+                if (fx.Vignette) world.Vignette(fx, cam.PixelRect);
                 Rlgl.Viewport(0, 0, w, h);
             }
         }

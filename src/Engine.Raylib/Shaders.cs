@@ -327,6 +327,21 @@ internal static class Shaders
         }
         """;
 
+    // The vignette alone, blended straight over the frame: no off-screen copy of the picture needed.
+    public const string VignetteFragment = """
+        #version 330
+        in vec2 fragUv;
+        uniform float vignette;
+        uniform float vignetteSmooth;
+        uniform vec3 vignetteColor;
+        out vec4 finalColor;
+        void main() {
+            float d = length(fragUv - 0.5) * 1.414;
+            float v = smoothstep(1.0 - vignetteSmooth - 0.35, 1.0, d) * vignette;
+            finalColor = vec4(vignetteColor, clamp(v, 0.0, 1.0));
+        }
+        """;
+
     // Anti-aliasing by edge luminance, then bloom added and the vignette.
     public const string CompositeFragment = """
         #version 330

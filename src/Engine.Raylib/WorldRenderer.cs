@@ -16,7 +16,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     static readonly Matrix4x4 Flip = Matrix4x4.CreateScale(1, 1, -1);
 
     readonly GpuCache gpu;
-    readonly Shader lit, litCutout, depth, depthCutout, sky, bloom, composite;
+    readonly Shader lit, litCutout, depth, depthCutout, sky, bloom, composite, vignette;
     readonly uint emptyVao;
     readonly Dictionary<(uint, string), int> locs = new();
 
@@ -90,9 +90,10 @@ internal sealed unsafe class WorldRenderer : IDisposable
         sky = RL.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
         bloom = RL.LoadShaderFromMemory(Shaders.ScreenVertex, Shaders.BloomFragment);
         composite = RL.LoadShaderFromMemory(Shaders.ScreenVertex, Shaders.CompositeFragment);
+        vignette = RL.LoadShaderFromMemory(Shaders.ScreenVertex, Shaders.VignetteFragment);
         emptyVao = Rlgl.LoadVertexArray();
         uint fallbackId = Rlgl.GetShaderIdDefault();
-        foreach (var (sh, name) in new[] { (lit, "lit"), (litCutout, "lit cutout"), (depth, "depth"), (depthCutout, "depth cutout"), (sky, "sky"), (bloom, "bloom"), (composite, "composite") })
+        foreach (var (sh, name) in new[] { (lit, "lit"), (litCutout, "lit cutout"), (depth, "depth"), (depthCutout, "depth cutout"), (sky, "sky"), (bloom, "bloom"), (composite, "composite"), (vignette, "vignette") })
             if (sh.Id == 0 || sh.Id == fallbackId) Debug.LogError("The {0} shader did not compile; that part of the picture is missing.", name);
         var img = RL.GenImageColor(2, 2, new RColor(255, 255, 255, 255));
         white = RL.LoadTextureFromImage(img);
@@ -963,6 +964,23 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
     }
 
+    /// <summary>Darkens the corners of what is drawn in a rectangle of the current target, blended over it.</summary>
+    public void Vignette(in PostEffectSettings fx, Rect viewport)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.Viewport((int)viewport.X, (int)viewport.Y, (int)viewport.Width, (int)viewport.Height);
+        Rlgl.EnableShader(vignette.Id);
+        SetF(vignette, "vignette", fx.VignetteIntensity);
+        SetF(vignette, "vignetteSmooth", fx.VignetteSmoothness);
+        SetC(vignette, "vignetteColor", fx.VignetteColor);
+        FullScreen();
+        Count(1, 1);
+        Rlgl.DisableShader();
+        Rlgl.EnableBackfaceCulling();
+    }
+
     void Bind(Shader s, string name, int slot, uint tex)
     {
         SetI(s, name, slot);
@@ -973,7 +991,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     public void Dispose()
     {
-        foreach (var s in new[] { lit, litCutout, depth, depthCutout, sky, bloom, composite }) if (s.Id != 0) RL.UnloadShader(s);
+        foreach (var s in new[] { lit, litCutout, depth, depthCutout, sky, bloom, composite, vignette }) if (s.Id != 0) RL.UnloadShader(s);
         if (gridTex != 0) Rlgl.UnloadTexture(gridTex);
         if (shadowFbo != 0) { Rlgl.UnloadFramebuffer(shadowFbo); Rlgl.UnloadTexture(shadowTex); }
         if (sceneRt.Id != 0) { RL.UnloadRenderTexture(sceneRt); RL.UnloadRenderTexture(bloomRt); }

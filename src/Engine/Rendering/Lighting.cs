@@ -206,4 +206,7 @@ public struct PostEffectSettings
     public bool Fxaa;
 
     public readonly bool Any => Bloom || Vignette || Fxaa;
+
+    /// <summary>Bloom and anti-aliasing read the finished picture back; a vignette alone is blended over it.</summary>
+    public readonly bool NeedsCopy => Bloom || Fxaa;
 }
