@@ -7,7 +7,7 @@ public static class CityBuilder
 {
     static readonly Color Asphalt = new(0.17f, 0.17f, 0.19f);
     static readonly Color Paving = new(0.36f, 0.35f, 0.34f);
-    static readonly Color PlazaStone = new(0.70f, 0.66f, 0.58f);
+    static readonly Color PlazaStone = new(0.56f, 0.53f, 0.47f);
     static readonly Color Grass = new(0.28f, 0.48f, 0.22f);
     static readonly Color PoleGrey = new(0.22f, 0.23f, 0.25f);
     static readonly Color LampGlow = new(1.0f, 0.88f, 0.55f);
@@ -51,8 +51,9 @@ public static class CityBuilder
         foreach (var b in layout.Buildings)
         {
             var f = b.Footprint;
-            Box(buildings, $"Building {n++}", new Vector3(f.X, layout.CurbHeight + b.Height * 0.5f, f.Z),
+            var building = Box(buildings, $"Building {n++}", new Vector3(f.X, layout.CurbHeight + b.Height * 0.5f, f.Z),
                 new Vector3(f.SizeX, b.Height, f.SizeZ), b.Color, CityLayers.Building);
+            Facades.Dress(building, b.Color);
         }
         RoofLedges.Build(layout, buildings);
         CityWalls.Decorate(layout, buildings);
@@ -60,6 +61,8 @@ public static class CityBuilder
         Heroes.CoverProps.Build(layout, t);
 
         var props = new GameObject("Props", t).Transform;
+        // The lamp heads share one material of their own: the night makes it glow.
+        var lampHead = new Material(LampGlow, "Lamp Head");
         foreach (var p in layout.Lamps)
         {
             var pole = Primitives.Create(PrimitiveType.Cylinder, "Lamp", PoleGrey, props, collider: true);
@@ -70,6 +73,7 @@ public static class CityBuilder
             head.Layer = CityLayers.Props;
             head.Transform.LocalPosition = new Vector3(0, 1.02f, 0);
             head.Transform.LocalScale = new Vector3(4f, 0.04f, 4f);
+            head.GetComponent<MeshRenderer>()!.SharedMaterial = lampHead;
         }
         foreach (var p in layout.Trees) Tree(props, p);
         foreach (var (p, yaw) in layout.Benches)
