@@ -42,6 +42,7 @@ static class WindowBench
             }
         }
 
+        if (args.Length > 0 && args[0] == "minimap") return MinimapBench.Run();
         var rows = new List<(string preset, string kind)> { ("Medium", "menu") };
         foreach (var p in Presets) { rows.Add((p, "empty")); rows.Add((p, "populated")); }
         // Rows named on the command line ("medium-populated") run alone.
@@ -69,7 +70,7 @@ static class WindowBench
 
     static double D(string s) => double.Parse(s, Inv);
 
-    static string LoadAverage()
+    internal static string LoadAverage()
     {
         try { return string.Join(' ', File.ReadAllText("/proc/loadavg").Split(' ').Take(3)); }
         catch (IOException) { return "unknown"; }
@@ -83,7 +84,7 @@ static class WindowBench
         return (exe, []);
     }
 
-    static string? RunChild(string preset, string kind)
+    internal static string? RunChild(string preset, string kind, string prefix = "ROW ")
     {
         var (exe, pre) = Self();
         var psi = new ProcessStartInfo(exe) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
@@ -95,7 +96,7 @@ static class WindowBench
         var err = p.StandardError.ReadToEndAsync();
         string? result = null;
         while (p.StandardOutput.ReadLine() is { } l)
-            if (l.StartsWith("ROW ", StringComparison.Ordinal)) result = l;
+            if (l.StartsWith(prefix, StringComparison.Ordinal)) result = l;
         p.WaitForExit();
         if (result is null) Console.Error.Write(err.Result);
         return result;
@@ -132,7 +133,9 @@ static class WindowBench
         double last = platform.Now;
         for (int frame = 0; frame < WarmUpFrames + MeasuredFrames; frame++)
         {
-            if (frame == 20 && kind == "populated") Populate();
+            if (frame == 20 && kind.StartsWith("populated", StringComparison.Ordinal)) Populate();
+            bool mapToggled = kind.EndsWith(MinimapBench.Toggled, StringComparison.Ordinal);
+            if (mapToggled) MinimapBench.Switch(frame - WarmUpFrames);
             // The game caps its own frame rate; the bench never waits.
             Application.TargetFrameRate = 0;
             platform.SetTargetFps(0);
@@ -152,6 +155,7 @@ static class WindowBench
             if (frame < WarmUpFrames) continue;
             ms.Add(elapsed);
             renderMs += drawn;
+            if (mapToggled) MinimapBench.Record(frame - WarmUpFrames, elapsed);
             var s = platform.Stats!;
             sd += s.Shadow.Draws; st += s.Shadow.Triangles;
             cd += s.Camera.Draws; ct += s.Camera.Triangles;
@@ -159,6 +163,7 @@ static class WindowBench
             lights += s.Lights;
         }
         rt.Dispose();
+        if (kind.EndsWith(MinimapBench.Toggled, StringComparison.Ordinal)) MinimapBench.Report();
         ms.Sort();
         int n = ms.Count;
         double p99 = ms[Math.Min(n - 1, (int)Math.Ceiling(n * 0.99) - 1)];

@@ -113,6 +113,8 @@ public sealed unsafe class RaylibPlatform : IPlatform
     readonly bool[] tapped = new bool[512];
     int raylibShots;
     bool shotKeyThisFrame;
+    Vector2 lastMouse;
+    bool mouseSynced;
 
     public void PollInput(Runtime runtime)
     {
@@ -151,8 +153,11 @@ public sealed unsafe class RaylibPlatform : IPlatform
             var mb = (MouseButton)b;
             Sync(s, KeyCode.Mouse0 + b, RL.IsMouseButtonPressed(mb), RL.IsMouseButtonReleased(mb));
         }
+        // Only a real move is written, so a pointer an automation script placed stays there.
         var m = RL.GetMousePosition();
-        s.SetMousePosition(new Vector2(m.X, Screen.Height - m.Y));
+        if (!mouseSynced || m != lastMouse) s.SetMousePosition(new Vector2(m.X, Screen.Height - m.Y));
+        lastMouse = m;
+        mouseSynced = true;
         var wheel = RL.GetMouseWheelMoveV();
         if (wheel != Vector2.Zero) s.AddScroll(wheel);
 
@@ -232,6 +237,7 @@ public sealed unsafe class RaylibPlatform : IPlatform
         world!.Stats.Clear();
         RL.BeginDrawing();
         RL.ClearBackground(new RColor(0, 0, 0, 255));
+        rs.EnsureCulled();
         var order = rs.DrawOrder;
         // The last camera drawn to the window gets the sun's shadow (normally the main camera).
         int shadowCam = -1;

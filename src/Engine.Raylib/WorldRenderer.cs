@@ -571,7 +571,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         SetLights(s);
         SetF(s, "wetness", Math.Clamp(settings.Wetness, 0f, 1f));
         SetC(s, "wetSky", settings.Skybox is { } sky ? sky.Color * (sky.Floats.TryGetValue("_Exposure", out var ex) ? ex : 1f) : settings.FogColor);
-        SetI(s, "fogMode", settings.Fog ? 1 + (int)settings.FogMode : 0);
+        SetI(s, "fogMode", settings.Fog && cam.Fog ? 1 + (int)settings.FogMode : 0);
         SetC(s, "fogColor", settings.FogColor);
         SetV3(s, "fogParams", new Vector3(settings.FogDensity, settings.FogStartDistance, settings.FogEndDistance));
         SetI(s, "shadowMode", shadowMode);

@@ -14,7 +14,7 @@ public static class FigureClips
     static FigurePose P() => new FigurePose().Arms(0f, 6f, 12f);
 
     /// <summary>A two-step gait; a bigger stride, knee and lean make a run out of a walk.</summary>
-    static FigureClip Gait(string name, float stride, float knee, float arm, float elbow, float lean, float bob, float roll = 0f)
+    internal static FigureClip Gait(string name, float stride, float knee, float arm, float elbow, float lean, float bob, float roll = 0f)
     {
         var c = new FigureClip(name);
         for (int i = 0; i < 4; i++)

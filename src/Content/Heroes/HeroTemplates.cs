@@ -128,7 +128,9 @@ public static class HeroTemplates
         shooter.AmmoManager = ammo;
         shooter.DamageLayer = HeroLayers.Hittable;
         go.AddComponent<HeroShooterInput>();
+        Weapons.HeroWeapons.Configure(go, kind);
         go.AddComponent<RealPlayer>();
+        go.AddComponent<Ketra_EnterExitPlayer>().isTPSController = true;
         go.AddComponent<DamageReceiver>();
         go.AddComponent<HeroRagdoll>();
 

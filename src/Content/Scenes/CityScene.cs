@@ -24,7 +24,9 @@ public static class CityScene
         var city = CityBuilder.Build(Layout);
         var lighting = Lighting.CityLighting.AddTo(city.Transform);
         CityNight.Light(city.Transform, lighting.GetComponentInChildren<DayNightController>());
+        Map.CityMap.AddLayer(city.Transform);
         var nav = new GameObject("City NavMesh", city.Transform);
         nav.AddComponent<NavMeshSurface>().Data = Navigation;
+        Enemies.StreetLife.Place(city.Transform, Layout);
     }
 }

@@ -98,6 +98,7 @@ internal sealed class InputSystem : EngineSystem
     {
         ScriptVerbs.Register("key", KeyVerb);
         ScriptVerbs.Register("axis", AxisVerb);
+        ScriptVerbs.Register("mouse", MouseVerb);
     }
 
     static string? KeyVerb(string[] args)
@@ -118,6 +119,21 @@ internal sealed class InputSystem : EngineSystem
         if (args[1].Equals("none", StringComparison.OrdinalIgnoreCase)) { sys.State.SetAxisOverride(args[0], null); return null; }
         if (!float.TryParse(args[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var v)) return "not a number: '" + args[1] + "'";
         sys.State.SetAxisOverride(args[0], v);
+        return null;
+    }
+
+    /// <summary>"mouse x y [down|up]": puts the pointer at pixels from the bottom-left, then presses or lets go of the left button.</summary>
+    static string? MouseVerb(string[] args)
+    {
+        const string usage = "usage: mouse <x> <y> [down|up]";
+        if (args.Length is < 2 or > 3) return usage;
+        if (!float.TryParse(args[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var x)
+            || !float.TryParse(args[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var y)) return usage;
+        bool? down = args.Length < 3 ? null : args[2].ToLowerInvariant() switch { "down" => true, "up" => false, _ => (bool?)null };
+        if (args.Length == 3 && down is null) return "mouse button state must be down or up, not '" + args[2] + "'";
+        var state = SystemOf<InputSystem>.Get().State;
+        state.SetMousePosition(new Vector2(x, y));
+        if (down is { } d) state.SetMouseButton(0, d);
         return null;
     }
 

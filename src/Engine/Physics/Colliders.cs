@@ -30,6 +30,12 @@ public abstract class Collider : Behaviour
     [NonSerialized] internal Quaternion bodyLocalRotation = Quaternion.Identity;
     [NonSerialized] internal int pairCount;
     [NonSerialized] internal Vector3 localCenter;   // shape centre in body space, before the centre-of-mass shift
+    // Trigger bookkeeping: the step this collider last looked for overlaps, and its place in the static-trigger grid.
+    [NonSerialized] internal int scanStamp;
+    [NonSerialized] internal bool needsScan;
+    [NonSerialized] internal bool gridded, gridOversized;
+    [NonSerialized] internal (int, int, int, int) gridCells;
+    [NonSerialized] internal int gridQueryStamp;
 
     public bool IsTrigger
     {

@@ -77,6 +77,10 @@ public sealed class Rigidbody : Component
     [NonSerialized] internal int wheelSubsteps = 1;
     [NonSerialized] internal bool sleepRequested;
     [NonSerialized] internal bool navWasKinematic;   // its own flag while a nav agent drives it
+    // Pose of the solver body when its colliders last looked for static triggers; invalid after a change of shape.
+    [NonSerialized] internal JVector scanPosition;
+    [NonSerialized] internal JQuaternion scanOrientation;
+    [NonSerialized] internal bool scanValid;
 
     PhysicsSystem Sys => system ?? PhysicsSystem.For(Runtime.Current);
 

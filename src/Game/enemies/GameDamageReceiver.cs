@@ -1,0 +1,37 @@
+using ThirdPerson;
+
+/// <summary>
+/// The game's damage receiver on a hit collider: besides the package's adjustments it routes each hit to what
+/// the collider belongs to. The first present target takes it, in this order: a test target, a pedestrian's
+/// car, a vehicle, a zombie nest heart, an enemy (by its type). Hits nothing here claims take the package's
+/// standard path (the health controller and the ragdoll).
+/// </summary>
+public class GameDamageReceiver : DamageReceiver
+{
+    /// <summary>The enemy this collider belongs to.</summary>
+    public EnemyAI? enemyAI;
+    /// <summary>Head hits counted for a zombie's head pop.</summary>
+    public int headCounter;
+    /// <summary>The damage value of the last hit routed to a zombie.</summary>
+    public int damageValue;
+    public SceneEvent OnHit = new();
+    public SceneEvent OnHeadPop = new();
+
+    /// <summary>Counts one head hit (wired to a scene event).</summary>
+    public void IncHeadCounter() => headCounter++;
+
+    protected override bool RouteHit(Damage hit, Transform? attacker)
+    {
+        if (enemyAI == null) return false;
+        switch (enemyAI.typeOfEnemy)
+        {
+            case EnemyAI.TypeOfEnemy.peds:
+                enemyAI.Damage(hit, attacker);
+                return true;
+            default:
+                // Gangsters, police, fighters, zombies and the giant get their own entries with their hit
+                // reactions; until then, and for gunmen, tanks, helicopters and shooters, the standard path.
+                return false;
+        }
+    }
+}
