@@ -6,7 +6,7 @@ namespace Content.City;
 public static class CityBuilder
 {
     static readonly Color Asphalt = new(0.17f, 0.17f, 0.19f);
-    static readonly Color Paving = new(0.36f, 0.35f, 0.34f);
+    internal static readonly Color Paving = new(0.36f, 0.35f, 0.34f);
     static readonly Color PlazaStone = new(0.56f, 0.53f, 0.47f);
     static readonly Color Grass = new(0.28f, 0.48f, 0.22f);
     static readonly Color PoleGrey = new(0.22f, 0.23f, 0.25f);
@@ -14,25 +14,18 @@ public static class CityBuilder
     static readonly Color Bark = new(0.36f, 0.25f, 0.16f);
     static readonly Color Leaves = new(0.20f, 0.42f, 0.18f);
     static readonly Color Wood = new(0.50f, 0.34f, 0.20f);
-    static readonly Color Sea = new(0.12f, 0.30f, 0.45f);
+    internal static readonly Color Sea = new(0.12f, 0.30f, 0.45f);
 
     public static GameObject Build(CityLayout layout, Transform? parent = null)
     {
         var root = new GameObject("City", parent);
         var t = root.Transform;
-        float w = layout.HalfExtent * 2f;
 
-        // Ground: the asphalt slab everything stands on, ending at the quay.
-        float southEdge = layout.WaterfrontZ;
-        float northEdge = layout.HalfExtent + 40f;
-        var ground = Box(t, "Ground", new Vector3(0, -0.5f, (southEdge + northEdge) * 0.5f),
-            new Vector3(w + 80f, 1f, northEdge - southEdge), Asphalt, CityLayers.Ground);
+        // Ground: the asphalt slab everything stands on, ending at the quays.
+        var land = layout.Land;
+        var ground = Box(t, "Ground", new Vector3(land.X, -0.5f, land.Z), new Vector3(land.SizeX, 1f, land.SizeZ), Asphalt, CityLayers.Ground);
         ground.Tag = "Ground";
-        Box(t, "Quay", new Vector3(0, -1.25f, southEdge - 0.5f), new Vector3(w + 80f, 2.5f, 1f), Paving, CityLayers.Ground);
-        var water = Primitives.Create(PrimitiveType.Plane, "Water", Sea, t, collider: true);
-        water.Layer = CityLayers.Water;
-        water.Transform.LocalPosition = new Vector3(0, -1.5f, southEdge - 400f);
-        water.Transform.LocalScale = new Vector3(200f, 1f, 80f);
+        CityEdge.Build(layout, t);
 
         RoadMarkings.Build(layout, t);
 
