@@ -396,4 +396,24 @@ public sealed class EnterExitTests
         Assert.Null(hero2.Transform.Parent);
         Assert.Equal(size, hero2.Transform.LocalScale);
     }
+
+    [Fact]
+    public void An_ai_driver_takes_a_parked_car_round_the_block_by_the_roads()
+    {
+        using var d = new DrivingWorld();
+        var ai = d.Car.GameObject.AddComponent<CarAiDriver>();
+        ai.Route = CityRoute.Create();
+        // Two crossings on: east along this road, then north up the next one.
+        var goal = d.Car.Transform.Position + new Vector3(84f, 0f, 60f);
+        ai.DriveTo(goal, stop: 8f);
+        Assert.True(ai.Corners.Count >= 3, string.Join(" ", ai.Corners));
+        float lowest = float.MaxValue;
+        Assert.True(d.W.RunUntil(() =>
+        {
+            lowest = MathF.Min(lowest, d.Car.Transform.Up.Y);
+            return ai.State == AiDriveState.Arrived && d.Car.SpeedKmh < 1f;
+        }, 60f), $"state {ai.State}, at {d.Car.Transform.Position}, corner {ai.NextCorner} of {ai.Corners.Count}");
+        Assert.True(Flat(goal, d.Car.Transform.Position) < 12f);
+        Assert.True(lowest > 0.9f, "stayed on its wheels");
+    }
 }
