@@ -210,7 +210,7 @@ public static class GameplayScene
         cooldown.slider = bar;
         cooldown.Button = rage;
         cooldown.seconds = Heroes.PowerButtons.RageCooldown;
-        rage.OnClick.AddCall(cooldown, nameof(RagePowerButton.Reset));
+        rage.OnClick.AddCall(cooldown, nameof(RagePowerButton.ResetAfterPress));
     }
 
     static GameObject VehicleCanvas(Transform hud, GameController hub, string name, bool withTurret)
