@@ -22,7 +22,6 @@ public sealed unsafe class RaylibPlatform : IPlatform
     RaylibAudio? audio;
     Runtime? lastRuntime;
     string? pendingShot;
-    int appliedFps = int.MinValue;
     readonly Stopwatch clock = Stopwatch.StartNew();
 
     public RaylibPlatform() { }
@@ -66,9 +65,9 @@ public sealed unsafe class RaylibPlatform : IPlatform
 
     public double Now => open ? RL.GetTime() : clock.Elapsed.TotalSeconds;
 
+    /// <summary>The host alone sets the cap (it weighs the command line against the game's wish).</summary>
     public void SetTargetFps(int fps)
     {
-        appliedFps = fps;
         if (open) RL.SetTargetFPS(Math.Max(0, fps));
     }
 
@@ -121,6 +120,8 @@ public sealed unsafe class RaylibPlatform : IPlatform
     readonly bool[] tapped = new bool[512];
     int raylibShots;
     bool shotKeyThisFrame;
+    Vector2 lastMouse;
+    bool mouseSynced;
 
     public void PollInput(Runtime runtime)
     {
@@ -142,8 +143,6 @@ public sealed unsafe class RaylibPlatform : IPlatform
         }
         shotKeyThisFrame = RL.IsKeyPressed(KeyboardKey.F12);
         if (shotKeyThisFrame || tapped[(int)KeyboardKey.F12]) pendingShot = ScreenshotPath(runtime);
-        int fps = runtime.Clock.targetFrameRate;
-        if (fps != appliedFps) SetTargetFps(fps);
 
         var audioSys = runtime.GetSystem<AudioSystem>();
         if (audioSys is not null && audio is not null && audioSys.Backend is null) audioSys.Backend = audio;
@@ -161,8 +160,11 @@ public sealed unsafe class RaylibPlatform : IPlatform
             var mb = (MouseButton)b;
             Sync(s, KeyCode.Mouse0 + b, RL.IsMouseButtonPressed(mb), RL.IsMouseButtonReleased(mb));
         }
+        // Only a real move is written, so a pointer an automation script placed stays there.
         var m = RL.GetMousePosition();
-        s.SetMousePosition(new Vector2(m.X, Screen.Height - m.Y));
+        if (!mouseSynced || m != lastMouse) s.SetMousePosition(new Vector2(m.X, Screen.Height - m.Y));
+        lastMouse = m;
+        mouseSynced = true;
         var wheel = RL.GetMouseWheelMoveV();
         if (wheel != Vector2.Zero) s.AddScroll(wheel);
 
@@ -242,6 +244,7 @@ public sealed unsafe class RaylibPlatform : IPlatform
         world!.Stats.Clear();
         RL.BeginDrawing();
         RL.ClearBackground(new RColor(0, 0, 0, 255));
+        rs.EnsureCulled();
         var order = rs.DrawOrder;
         // The last camera drawn to the window gets the sun's shadow (normally the main camera).
         int shadowCam = -1;
@@ -260,8 +263,9 @@ public sealed unsafe class RaylibPlatform : IPlatform
                 continue;
             }
             var fx = rs.PostEffectsFor(cam);
-            if (fx.Any)
+            if (fx.NeedsCopy)
             {
+                // Bloom and anti-aliasing read the finished picture: draw it off screen, then one pass brings it back.
                 var scene = world!.SceneTarget(w, h);
                 world.Prepare(cam, i, rs, i == shadowCam);
                 RL.BeginTextureMode(scene);
@@ -274,6 +278,7 @@ public sealed unsafe class RaylibPlatform : IPlatform
             {
                 world!.Prepare(cam, i, rs, i == shadowCam);
                 world.DrawCamera(cam, rs);
+                if (fx.Vignette) world.Vignette(fx, cam.PixelRect);
                 Rlgl.Viewport(0, 0, w, h);
             }
         }

@@ -28,8 +28,10 @@ internal sealed unsafe class FontCache : ITextMeasure, IDisposable
 
     static RFont Load(string path)
     {
-        var cps = new int[224];
-        for (int i = 0; i < cps.Length; i++) cps[i] = 32 + i;
+        // Latin-1 and the few symbols the HUD shows (the infinity of unlimited ammunition).
+        var cps = new int[225];
+        for (int i = 0; i < 224; i++) cps[i] = 32 + i;
+        cps[224] = 0x221E;
         RFont f;
         fixed (int* p = cps) f = RL.LoadFontEx(path, BaseSize, cps, cps.Length);
         if (f.Texture.Id == 0) return RL.GetFontDefault();

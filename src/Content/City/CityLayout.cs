@@ -54,6 +54,16 @@ public sealed class CityLayout
     public float HalfExtent => (Blocks * BlockSize + (Blocks + 1) * RoadWidth) * 0.5f;
     /// <summary>South of this z lies the water.</summary>
     public float WaterfrontZ => -HalfExtent - 12f;
+    /// <summary>The land the city stands on: an apron beyond the outer roads, the waterfront to the south; water
+    /// all round it.</summary>
+    public GroundRect Land
+    {
+        get
+        {
+            float north = HalfExtent + 40f, half = HalfExtent + 40f;
+            return new GroundRect(0f, (WaterfrontZ + north) * 0.5f, half * 2f, north - WaterfrontZ);
+        }
+    }
 
     public List<Block> BlockList { get; } = new();
     public List<Building> Buildings { get; } = new();

@@ -59,6 +59,8 @@ public static class InputTable
         m.Button("BikeJump", KeyCode.Space, GamepadButton.South);
         m.Button("Submit", [KeyCode.Return, KeyCode.KeypadEnter], [GamepadButton.South]);
         m.Button("Cancel", KeyCode.Escape, GamepadButton.East);
+        // Slow motion reads its button itself, on foot anywhere; an on-screen "Time Effect Button" only feeds it.
+        m.Button("BulletTime", KeyCode.T, GamepadButton.RightStick);
 
         // On-screen controls: the key presses the control while it is shown.
         m.Control("Swing", KeyCode.Q, GamepadButton.LeftShoulder);
@@ -67,7 +69,6 @@ public static class InputTable
         m.Control("Fly", KeyCode.V, GamepadButton.DpadDown);
         m.Control("Rage", KeyCode.Z, GamepadButton.LeftStick);
         m.Control("Stomp", KeyCode.X, GamepadButton.DpadLeft);
-        m.Control("BulletTime", KeyCode.T, GamepadButton.RightStick);
         m.Control("Laser", KeyCode.U, GamepadButton.DpadRight);
         m.Control("Swap", KeyCode.B, GamepadButton.Back);
         m.Control("Interact", KeyCode.E);
@@ -84,5 +85,7 @@ public static class InputTable
         m.Control(GameplayScene.MoveToEnemyInput, KeyCode.R);
         m.Control(GameplayScene.TakeVehicleInput, KeyCode.O);
         m.Control(GameplayScene.StoreInput, KeyCode.I);
+        m.Control(Weapons.WeaponContent.SwitchInput, KeyCode.P);
+        m.Control(Weapons.WeaponContent.BuyBulletsInput, KeyCode.Equals);
     }
 }

@@ -16,6 +16,9 @@ public static class HeroAnimator
     public static readonly HeroStyle Agile = new("Agile", 1.15f, 2.2f, 0.45f);
     public static readonly HeroStyle Heavy = new("Heavy", 0.85f, 3.2f, 0.6f);
 
+    /// <summary>Slow motion raises it so the hero moves at his real-time pace; attacks keep their own speed.</summary>
+    const string SlowMotionSpeed = "BulletTime";
+
     static readonly string[] Floats = ["InputHorizontal", "InputVertical", "InputMagnitude", "GroundDistance", "VerticalVelocity", "SuperPower"];
     static readonly string[] Bools =
     [
@@ -251,6 +254,7 @@ public static class HeroAnimator
         var s = layer.AddState(state, d.Length, d.Loop, d.Tag);
         s.Motion = d.Clip;
         s.RootVelocity = d.RootVelocity;
+        s.SpeedParameter = SlowMotionSpeed;
         return s;
     }
 
@@ -259,6 +263,7 @@ public static class HeroAnimator
         var s = layer.AddState(state, length, loop);
         s.Motion = clip;
         s.RootVelocity = new Vector3(0, 0, speed);
+        s.SpeedParameter = SlowMotionSpeed;
         return s;
     }
 

@@ -49,16 +49,19 @@ public static class GameplayScene
         var carCamera = carCam.AddComponent<Camera>();
         carCamera.FarClipPlane = 1f;
         carCamera.Enabled = false;
-        carCam.AddComponent<CarPhysics.CarCamera>();
+        carCam.AddComponent<CorvanChaseCamera>();
         hub.CorvanCam = carCam.Transform;
         hub.CorvanMainCam = carCamera;
         VirtualCameras.Build(hub, tps, carCam);
 
         BuildHud(hub);
         BuildMenus(hub, cam);
+        Map.MapHud.Build(hub);
         Heroes.HeroSpawn.Build(hub, spawn.Transform);
+        Weapons.WeaponContent.Build(hub);
         Heroes.PowerButtons.BindFly(hub.TrevinCanvas!.Transform);
         Heroes.PracticeDummies.Place(spawn.Transform.Position);
+        Vehicles.WorldCars.AddTo(hub, spawn.Transform);
         return hub;
     }
 
@@ -99,14 +102,11 @@ public static class GameplayScene
         hub.MinimapCanvas = minimap.GameObject;
         hudObjects.Add(minimap.GameObject);
 
+        // The button only feeds the named input that slow motion reads, so a press toggles it once; its gauge is on
+        // the on-foot HUD with the weapons.
         var bulletTime = Ui.TapButton(hud, "Time Effect Button", "SLOW", Ui.TopRight, new Vector2(-24, -200), 84, null, null);
         Ui.Bind(bulletTime, "BulletTime");
-        var gauge = Ui.Fill(bulletTime.Transform, "Counter", 4).GameObject.AddComponent<Image>();
-        gauge.Color = new Color(0.4f, 0.8f, 1f, 0.5f);
-        gauge.Type = ImageType.Filled;
-        gauge.RaycastTarget = false;
         hub.TimeEffectButton = bulletTime.GameObject;
-        hub.CounterImage = gauge;
         bulletTime.GameObject.SetActive(false);
 
         var storeButton = Ui.Button(hud, "Store Button", "STORE", Ui.TopRight, new Vector2(-110, -120), new Vector2(120, 50));
@@ -210,7 +210,7 @@ public static class GameplayScene
         cooldown.slider = bar;
         cooldown.Button = rage;
         cooldown.seconds = Heroes.PowerButtons.RageCooldown;
-        rage.OnClick.AddCall(cooldown, nameof(RagePowerButton.Reset));
+        rage.OnClick.AddCall(cooldown, nameof(RagePowerButton.ResetAfterPress));
     }
 
     static GameObject VehicleCanvas(Transform hud, GameController hub, string name, bool withTurret)

@@ -98,6 +98,7 @@ internal sealed class InputSystem : EngineSystem
     {
         ScriptVerbs.Register("key", KeyVerb);
         ScriptVerbs.Register("axis", AxisVerb);
+        ScriptVerbs.Register("mouse", MouseVerb);
     }
 
     static string? KeyVerb(string[] args)
@@ -122,6 +123,21 @@ internal sealed class InputSystem : EngineSystem
         // Sticks and keys reach -1..1 and no further; mouse axes are movements and have no such bound.
         if (axis.Mouse == MouseAxis.None) v = Math.Clamp(v, -1f, 1f);
         sys.State.SetAxisOverride(args[0], v);
+        return null;
+    }
+
+    /// <summary>"mouse x y [down|up]": puts the pointer at pixels from the bottom-left, then presses or lets go of the left button.</summary>
+    static string? MouseVerb(string[] args)
+    {
+        const string usage = "usage: mouse <x> <y> [down|up]";
+        if (args.Length is < 2 or > 3) return usage;
+        if (!float.TryParse(args[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var x)
+            || !float.TryParse(args[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var y)) return usage;
+        bool? down = args.Length < 3 ? null : args[2].ToLowerInvariant() switch { "down" => true, "up" => false, _ => (bool?)null };
+        if (args.Length == 3 && down is null) return "mouse button state must be down or up, not '" + args[2] + "'";
+        var state = SystemOf<InputSystem>.Get().State;
+        state.SetMousePosition(new Vector2(x, y));
+        if (down is { } d) state.SetMouseButton(0, d);
         return null;
     }
 

@@ -24,6 +24,8 @@ public sealed class Camera : Behaviour
     public bool Orthographic;
     public float OrthographicSize = 5f;
     public RenderTexture? TargetTexture;
+    /// <summary>Whether the scene's fog tints what this camera draws (a flat map seen from above wants none).</summary>
+    public bool Fog = true;
 
     /// <summary>The enabled camera tagged "MainCamera"; failing that, the first enabled camera that draws to the window.</summary>
     public static Camera? Main

@@ -188,8 +188,9 @@ public sealed class PowersMovementTests
         var wall = Primitives.Create(PrimitiveType.Cube, "Test Wall", collider: true);
         wall.Tag = "Wall";
         wall.Layer = CityLayers.Building;
-        wall.Transform.Position = w.Spawn with { Y = 5f } + new Vector3(0f, 0f, 1.5f);
-        wall.Transform.LocalScale = new Vector3(6f, 10f, 1f);
+        // A block as deep as a small building, its face a metre ahead: he runs up the face and lands on top.
+        wall.Transform.Position = w.Spawn with { Y = 5f } + new Vector3(0f, 0f, 8f);
+        wall.Transform.LocalScale = new Vector3(6f, 10f, 14f);
         w.W.Step(5);
         var cc = Controller(h);
         var body = h.GetComponent<Rigidbody>()!;

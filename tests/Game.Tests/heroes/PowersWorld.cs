@@ -13,6 +13,9 @@ sealed class PowersWorld : IDisposable
 {
     const string SceneName = "Test.Powers";
 
+    /// <summary>The scene these worlds load, registered once.</summary>
+    public static string Scene => SceneName;
+
     static PowersWorld()
     {
         SceneRegistry.Register(SceneName, -1, scene =>
