@@ -33,6 +33,7 @@ internal sealed class VirtualDisplay : IDisposable
     static extern int kill(int pid, int signal);
 
     const int SigTerm = 15;
+    const int StartGuardMs = 60_000;
 
     /// <summary>A display number is taken only while the server named in its lock file still runs; a killed one leaves its files behind.</summary>
     static bool Taken(int n)
@@ -64,20 +65,17 @@ internal sealed class VirtualDisplay : IDisposable
         for (int n = 90 + Environment.ProcessId % 50; n < 200; n++)
         {
             if (Taken(n)) continue;
-            // With -displayfd the server prints its number once it accepts connections, and exits at once when
-            // another server took the number meanwhile: no race for the number and no guess at how long it takes.
-            var p = Process.Start(new ProcessStartInfo(exe, $":{n} -displayfd 1 -screen 0 1280x720x24 -nolisten tcp")
+            var p = Process.Start(new ProcessStartInfo(exe, $":{n} -screen 0 1280x720x24 -nolisten tcp")
             {
                 RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false,
             })!;
-            p.ErrorDataReceived += (_, _) => { };
-            p.BeginErrorReadLine();
-            if (p.StandardOutput.ReadLine() is null)
-            {
-                p.WaitForExit();
-                p.Dispose();
-                continue;
-            }
+            var sw = Stopwatch.StartNew();
+            // A stale socket of a killed server may still lie there: wait for this server's own lock. A server that
+            // lost the number to another exits; a slow one is waited for (the minute only guards against a hang).
+            while (!Ours(n, p.Id) && !p.HasExited && sw.ElapsedMilliseconds < StartGuardMs) Thread.Sleep(50);
+            if (p.HasExited) continue;
+            while (!File.Exists("/tmp/.X11-unix/X" + n) && !p.HasExited && sw.ElapsedMilliseconds < StartGuardMs) Thread.Sleep(50);
+            if (p.HasExited) continue;
             xvfb = p;
             // The native side reads DISPLAY from the C environment, not from .NET's copy.
             setenv("DISPLAY", ":" + n, 1);
@@ -85,6 +83,12 @@ internal sealed class VirtualDisplay : IDisposable
             return;
         }
         throw new InvalidOperationException("Could not start Xvfb");
+    }
+
+    static bool Ours(int n, int pid)
+    {
+        try { return File.Exists("/tmp/.X" + n + "-lock") && File.ReadAllText("/tmp/.X" + n + "-lock").Trim() == pid.ToString(System.Globalization.CultureInfo.InvariantCulture); }
+        catch (IOException) { return false; }
     }
 
     public void Dispose()
