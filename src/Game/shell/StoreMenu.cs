@@ -245,27 +245,16 @@ public class StoreMenu : Script
             if (anim != null && w.AnimationTriggerName.Length > 0 && anim.HasParameter(w.AnimationTriggerName)) anim.SetTrigger(w.AnimationTriggerName);
         }
         else OnGunSelection.Invoke();
-        SetActive(w.gunMeshOnly, true);
-        Price(priceIcon, PriceText, w.inGem, w.gemPrice, w.price);
         Stat(DamageSlider, w.damage);
         Stat(FireRateSlider, w.fireRate);
         Stat(StabilitySlider, w.accuracy);
-        Buttons(EquipweaponButn, BuyweaponButn, Owned(w));
-        SetActive(w.SelectionImage, true);
-        Rarity(gunBottomLight, (int)w.gunType);
+        Show(w.gunMeshOnly, w.SelectionImage, priceIcon, PriceText, (w.inGem, w.gemPrice, w.price), EquipweaponButn, BuyweaponButn, Owned(w), gunBottomLight, (int)w.gunType);
     }
 
     public void BuyWeapon()
     {
         var w = SelectedWeapon;
-        if (w == null) return;
-        // Owned already: the buy button should not have shown; nothing is charged twice.
-        if (Owned(w))
-        {
-            Buttons(EquipweaponButn, BuyweaponButn, true);
-            return;
-        }
-        if (!Pay(w.inGem, w.gemPrice, w.price)) return;
+        if (w == null || !Charge(Owned(w), (w.inGem, w.gemPrice, w.price), EquipweaponButn, BuyweaponButn)) return;
         w.isWeaponOpen = true;
         GameKeys.Weapon(w.weaponName).Set(1);
         weaponID = w.WeaponID;
@@ -324,27 +313,18 @@ public class StoreMenu : Script
             Buttons(equip, buy, null);
             return;
         }
-        SetActive(c.CarMeshOnly, true);
-        if (first) Price(priceIconCar, PriceTextCar, c.inGem, c.gemPrice, c.price);
-        else Price(priceIconCarAngiee, PriceTextCarAngiee, c.inGem, c.gemPrice, c.price);
         Stat(first ? SpeedSlider : SpeedSliderAngiee, c.Speed);
         Stat(first ? AccelSlider : AccelSliderAngiee, c.Accel);
         Stat(first ? HandlingSlider : HandlingSliderAngiee, c.Handling);
-        Buttons(equip, buy, Owned(c));
-        SetActive(c.SelectionImage, true);
-        Rarity(first ? CarBottomLight : CarBottomLightAngiee, (int)c.carType);
+        Show(c.CarMeshOnly, c.SelectionImage, first ? priceIconCar : priceIconCarAngiee, first ? PriceTextCar : PriceTextCarAngiee, (c.inGem, c.gemPrice, c.price),
+            equip, buy, Owned(c), first ? CarBottomLight : CarBottomLightAngiee, (int)c.carType);
     }
 
     public void BuyCar()
     {
         var c = SelectedCar;
         if (c == null || FirstHeroActive() is not { } first) return;
-        if (Owned(c))
-        {
-            Buttons(first ? EquipweaponButnCar : EquipweaponButnCarAngiee, first ? BuyweaponButnCar : BuyweaponButnCarAngiee, true);
-            return;
-        }
-        if (!Pay(c.inGem, c.gemPrice, c.price)) return;
+        if (!Charge(Owned(c), (c.inGem, c.gemPrice, c.price), first ? EquipweaponButnCar : EquipweaponButnCarAngiee, first ? BuyweaponButnCar : BuyweaponButnCarAngiee)) return;
         c.IsCarOpen = true;
         if (SelectedCar2 != null) SelectedCar2.IsCarOpen = true;
         GameKeys.Car(c.CarId).Set(1);
@@ -414,23 +394,14 @@ public class StoreMenu : Script
             Buttons(EquipweaponButnCostume, BuyweaponButnCostume, null);
             return;
         }
-        SetActive(c.CostumeMeshOnly, true);
-        Price(priceIconCostume, PriceTextCostume, c.inGem, c.gemPrice, c.price);
-        Buttons(EquipweaponButnCostume, BuyweaponButnCostume, Owned(c));
-        SetActive(c.SelectionImage, true);
-        Rarity(CostumeBottomLight, (int)c.costumeType);
+        Show(c.CostumeMeshOnly, c.SelectionImage, priceIconCostume, PriceTextCostume, (c.inGem, c.gemPrice, c.price),
+            EquipweaponButnCostume, BuyweaponButnCostume, Owned(c), CostumeBottomLight, (int)c.costumeType);
     }
 
     public void BuyCostume()
     {
         var c = SelectedCostume;
-        if (c == null) return;
-        if (Owned(c))
-        {
-            Buttons(EquipweaponButnCostume, BuyweaponButnCostume, true);
-            return;
-        }
-        if (!Pay(c.inGem, c.gemPrice, c.price)) return;
+        if (c == null || !Charge(Owned(c), (c.inGem, c.gemPrice, c.price), EquipweaponButnCostume, BuyweaponButnCostume)) return;
         c.IsCostumeOpen = true;
         GameKeys.Costume(c.CostumeId).Set(1);
         costumeID = c.CostumeId;
@@ -453,6 +424,28 @@ public class StoreMenu : Script
     }
 
     // ---------------------------------------------------------------- shared steps
+
+    /// <summary>The selected item on show: its model and frame, price, buttons and rarity light.</summary>
+    void Show(GameObject? model, GameObject? frame, Image? icon, Text? text, (bool inGem, int gemPrice, int price) cost,
+        GameObject? equip, GameObject? buy, bool owned, Image? light, int rarity)
+    {
+        SetActive(model, true);
+        Price(icon, text, cost.inGem, cost.gemPrice, cost.price);
+        Buttons(equip, buy, owned);
+        SetActive(frame, true);
+        Rarity(light, rarity);
+    }
+
+    /// <summary>
+    /// Charges for an item. One owned already is never charged again (its buy button should not have shown, but the
+    /// call is reachable): its equip button shows instead.
+    /// </summary>
+    bool Charge(bool owned, (bool inGem, int gemPrice, int price) cost, GameObject? equip, GameObject? buy)
+    {
+        if (!owned) return Pay(cost.inGem, cost.gemPrice, cost.price);
+        Buttons(equip, buy, true);
+        return false;
+    }
 
     /// <summary>Takes the price from the balance it is set in; a balance below it is refused with its message.</summary>
     bool Pay(bool inGem, int gemPrice, int price)
