@@ -59,8 +59,9 @@ namespace ThirdPerson
 
         /// <summary>Yaw in degrees, about the world up axis.</summary>
         [NonSerialized] public float LookX;
-        /// <summary>Pitch in degrees; positive looks down on the character.</summary>
-        [NonSerialized] public float LookY = 10f;
+        /// <summary>Pitch in degrees; positive looks down on the character. It rests level: the view's centre meets
+        /// what the character faces, not the street in front of him.</summary>
+        [NonSerialized] public float LookY;
 
         [NonSerialized] CameraState current = new();
         [NonSerialized] CameraState? wanted;
