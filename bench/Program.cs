@@ -11,7 +11,7 @@ using Jitter2.LinearMath;
 // Timed runs of the engine's layers against the bare libraries under them.
 //   dotnet run -c Release --project bench -- physics
 //   dotnet run -c Release --project bench -- window      (needs a display; starts a virtual one when there is none)
-//   dotnet run -c Release --project bench -- window minimap   (the world with and without the minimap, interleaved)
+//   dotnet run -c Release --project bench -- window minimap [empty]   (the world with and without the minimap, interleaved)
 //   dotnet run -c Release --project bench -- enemies     (60 enemies in a headless yard against none)
 //   dotnet run -c Release --project bench -- cars
 var what = args.Length > 0 ? args[0] : "physics";

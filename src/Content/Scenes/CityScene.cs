@@ -22,7 +22,8 @@ public static class CityScene
     static void Build(Scene scene)
     {
         var city = CityBuilder.Build(Layout);
-        Lighting.CityLighting.AddTo(city.Transform);
+        var lighting = Lighting.CityLighting.AddTo(city.Transform);
+        CityNight.Light(city.Transform, lighting.GetComponentInChildren<DayNightController>());
         Map.CityMap.AddLayer(city.Transform);
         var nav = new GameObject("City NavMesh", city.Transform);
         nav.AddComponent<NavMeshSurface>().Data = Navigation;

@@ -88,4 +88,27 @@ public sealed class ReuseTests
         w.W.Step(2);
         Assert.Equal(6f, anim.GetFloat("UpperBody_ID"));
     }
+
+    [Fact]
+    public void A_copy_taken_again_from_the_pool_joins_the_lists_and_follows_the_hero_again()
+    {
+        using var w = new EnemyWorld();
+        w.PutHero(new Vector3(0f, 0f, -40f));
+        var template = EnemyTemplates.Template(EnemyKind.Pedestrian);
+        var first = Pool.Get(template, w.Ground, Quaternion.Identity).GetComponent<EnemyAI>()!;
+        w.W.StepSeconds(0.6f);
+        Pool.Release(first.GameObject);
+        w.Hero.EnemisToSearch.RemoveAll(e => e == first.GameObject);
+        w.W.Step();
+
+        var again = Pool.Get(template, w.Ground + new Vector3(3f, 0f, 0f), Quaternion.Identity).GetComponent<EnemyAI>()!;
+        Assert.Same(first, again);
+        again.player = null;
+        w.W.StepSeconds(0.6f);
+        Assert.Single(w.Hero.EnemisToSearch, e => e == again.GameObject);
+        // The re-binding runs again from five seconds into the new life.
+        w.W.StepSeconds(5f);
+        Assert.Same(w.Hero.Transform, again.player);
+        Assert.Single(w.Hero.EnemisToSearch, e => e == again.GameObject);
+    }
 }
