@@ -45,8 +45,11 @@ public abstract class Component : Object
     public void BroadcastMessage(string methodName, object? value = null) => GameObject.BroadcastMessage(methodName, value);
     public void SendMessageUpwards(string methodName, object? value = null) => GameObject.SendMessageUpwards(methodName, value);
 
-    /// <summary>Whether this component takes part in callbacks now (object active and, for behaviours, enabled).</summary>
-    internal virtual bool IsLive => gameObject is not null && gameObject.activeInHierarchy && !destroyed;
+    /// <summary>
+    /// Whether this component takes part in callbacks now (object active and, for behaviours, enabled). Once its
+    /// destruction is asked for it takes part no more, though the object lasts until the end of the frame.
+    /// </summary>
+    internal virtual bool IsLive => gameObject is not null && gameObject.activeInHierarchy && !destroyed && !destroyRequested && !gameObject.doomed;
 
     // Engine components override these to join their systems; game scripts use the public virtuals of Script.
     internal virtual void OnInternalAwake() { }

@@ -8,6 +8,8 @@ public abstract class EngineSystem
 {
     protected internal Runtime Runtime { get; internal set; } = null!;
 
+    [NonSerialized] internal string[]? profileKeys;
+
     /// <summary>Lower runs first within each phase.</summary>
     public virtual int Order => 0;
 

@@ -8,6 +8,8 @@ public sealed class GameObject : Object
     [NonSerialized] internal bool isTemplate;
     [NonSerialized] internal bool activeInHierarchy;
     [NonSerialized] internal long creationSeq;
+    /// <summary>It or an object above it is to be destroyed at the end of the frame: its scripts get no more calls.</summary>
+    [NonSerialized] internal bool doomed;
 
     bool activeSelf = true;
     int layer;
@@ -102,6 +104,7 @@ public sealed class GameObject : Object
     {
         if (isTemplate || destroyed) return;
         var p = transform.parent;
+        if (doomed && !destroyRequested) MarkDoomed(p is not null && p.GameObject.doomed);
         if (p is not null && p.GameObject.scene != scene) Runtime.Current.Scenes.MoveSubtree(this, p.GameObject.scene);
         else if (p is null && scene is not null && !scene.roots.Contains(this)) scene.roots.Add(this);
         if (p is not null) scene?.roots.Remove(this);
@@ -109,6 +112,12 @@ public sealed class GameObject : Object
         Runtime.Current.SetHierarchyActive(this, parentActive && activeSelf);
         for (int i = 0; i < components.Count; i++) components[i].OnInternalParentChanged();
         foreach (var c in transform.children) c.GameObject.NotifyAncestorParentChanged();
+    }
+
+    internal void MarkDoomed(bool value)
+    {
+        doomed = value || destroyRequested;
+        foreach (var c in transform.children) c.GameObject.MarkDoomed(doomed);
     }
 
     void NotifyAncestorParentChanged()

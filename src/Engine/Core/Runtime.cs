@@ -121,11 +121,15 @@ public sealed class Runtime : IDisposable
 
         // 1. input: scripted input lands first, so sampling sees it like a device's
         BeforeFrame?.Invoke();
-        foreach (var s in systems) Guard(s, static (s, _) => s.BeginFrame(), 0f);
+        foreach (var s in systems) Guard(s, static (s, _) => s.BeginFrame(), 0f, 0);
+        long pl = Profiling ? Begin() : 0;
         Scenes.ProcessLoads();
+        if (Profiling) Record("Scene loads", pl);
 
         // 2. start
+        long p0s = Profiling ? Begin() : 0;
         RunStarts();
+        if (Profiling) Record("Starts", p0s);
 
         // 3. fixed steps
         if (t.timeScale > 0f)
@@ -148,26 +152,31 @@ public sealed class Runtime : IDisposable
         RunList(updateList, static s => s.Update(), "Update");
 
         // 5. routines and delayed calls
+        long p0 = Profiling ? Begin() : 0;
         Coroutines.ResumeFrameWaits();
+        if (Profiling) { Record("Routines", p0); p0 = Begin(); }
         Invokes.Run();
         RunDelayedDestroys();
+        if (Profiling) Record("Delayed calls", p0);
 
         // 6. animation
-        foreach (var s in systems) Guard(s, static (s, dt) => s.Animate(dt), t.deltaTime);
+        foreach (var s in systems) Guard(s, static (s, dt) => s.Animate(dt), t.deltaTime, 1);
 
         // 7. late update
         RunList(lateList, static s => s.LateUpdate(), "LateUpdate");
-        foreach (var s in systems) Guard(s, static (s, _) => s.AfterLateUpdate(), 0f);
+        foreach (var s in systems) Guard(s, static (s, _) => s.AfterLateUpdate(), 0f, 2);
 
         // 8. render
         render?.Invoke();
 
         // 9. end of frame
+        p0 = Profiling ? Begin() : 0;
         Coroutines.ResumeEndOfFrame();
         FlushDestroys();
         Scenes.ProcessUnloads();
         FlushDestroys();
-        foreach (var s in systems) Guard(s, static (s, _) => s.EndFrame(), 0f);
+        if (Profiling) Record("End of frame", p0);
+        foreach (var s in systems) Guard(s, static (s, _) => s.EndFrame(), 0f, 3);
     }
 
     /// <summary>Host hook at the start of each frame, before input is sampled: the automation script runs here.</summary>
@@ -181,13 +190,64 @@ public sealed class Runtime : IDisposable
         try
         {
             RunList(fixedList, static s => s.FixedUpdate(), "FixedUpdate");
-            foreach (var s in systems) Guard(s, static (s, dt) => s.FixedStep(dt), t.fixedDeltaTime);
+            foreach (var s in systems) Guard(s, static (s, dt) => s.FixedStep(dt), t.fixedDeltaTime, 4);
+            long pf = Profiling ? Begin() : 0;
             Coroutines.ResumeFixed();
+            if (Profiling) Record("Fixed routines", pf);
         }
         finally
         {
             t.inFixedStep = false;
         }
+    }
+
+    // Where a frame's time goes, per system and phase and per script pass, when a benchmark asks.
+    internal static bool Profiling;
+    internal static readonly Dictionary<string, long> ProfileTicks = new();
+    static readonly string[] PhaseNames = ["BeginFrame", "Animate", "AfterLateUpdate", "EndFrame", "FixedStep"];
+
+    internal static readonly Dictionary<string, long> ProfileBytes = new();
+    static long profileBytesMark;
+
+    static void Record(string key, long start)
+    {
+        ProfileTicks[key] = ProfileTicks.GetValueOrDefault(key) + (System.Diagnostics.Stopwatch.GetTimestamp() - start);
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        ProfileBytes[key] = ProfileBytes.GetValueOrDefault(key) + bytes - profileBytesMark;
+        profileBytesMark = GC.GetAllocatedBytesForCurrentThread();
+    }
+
+    // Apart from Guard: a lambda capturing its parameter would cost Guard an allocation on every call.
+    static string[] ProfileKeysOf(EngineSystem s)
+    {
+        var keys = new string[PhaseNames.Length];
+        for (int i = 0; i < keys.Length; i++) keys[i] = s.GetType().Name + "." + PhaseNames[i];
+        return keys;
+    }
+
+    /// <summary>Adds ticks to a named piece of the profile (pieces inside a system's phase).</summary>
+    internal static void AddProfile(string key, long ticks) => ProfileTicks[key] = ProfileTicks.GetValueOrDefault(key) + ticks;
+
+    static long Begin()
+    {
+        MarkProfileBytes();
+        return System.Diagnostics.Stopwatch.GetTimestamp();
+    }
+
+    /// <summary>Starts the byte count of the next recorded piece here.</summary>
+    internal static void MarkProfileBytes() => profileBytesMark = GC.GetAllocatedBytesForCurrentThread();
+
+    void Guard(EngineSystem s, Action<EngineSystem, float> a, float dt, int phase)
+    {
+        if (Profiling)
+        {
+            MarkProfileBytes();
+            long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+            Guard(s, a, dt);
+            Record((s.profileKeys ??= ProfileKeysOf(s))[phase], t0);
+            return;
+        }
+        Guard(s, a, dt);
     }
 
     void Guard(EngineSystem s, Action<EngineSystem, float> a, float dt)
@@ -221,6 +281,14 @@ public sealed class Runtime : IDisposable
     }
 
     void RunList(ScriptList list, Action<Script> call, string what)
+    {
+        if (Profiling) MarkProfileBytes();
+        long t0 = Profiling ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
+        RunListNow(list, call, what);
+        if (Profiling) Record(what, t0);
+    }
+
+    void RunListNow(ScriptList list, Action<Script> call, string what)
     {
         list.BeginPass();
         var items = list.Items;
@@ -297,6 +365,7 @@ public sealed class Runtime : IDisposable
             if (s.flags.FixedUpdate) fixedList.Add(s);
             if (s.flags.LateUpdate) lateList.Add(s);
         }
+        if (c is IOnGui) Gui.Register(c);
         c.OnInternalEnable();
         if (!c.started && c.WantsStart && !c.startQueued && !c.destroyed)
         {
@@ -315,6 +384,7 @@ public sealed class Runtime : IDisposable
             fixedList.Remove(s);
             lateList.Remove(s);
         }
+        if (c is IOnGui) Gui.Unregister(c);
         c.OnInternalDisable();
     }
 
@@ -386,6 +456,7 @@ public sealed class Runtime : IDisposable
         }
         if (obj.destroyRequested) return;
         obj.destroyRequested = true;
+        if (obj is GameObject go) go.MarkDoomed(true);
         destroyQueue.Add(obj);
     }
 

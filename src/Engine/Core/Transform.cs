@@ -25,6 +25,11 @@ public sealed class Transform : Component
     /// <summary>Bumped on every pose change of this transform or an ancestor.</summary>
     [NonSerialized] internal int version;
 
+    /// <summary>Physics, while static colliders live on this transform: told when it moves, so it never polls them.</summary>
+    [NonSerialized] internal PhysicsSystem? staticWatcher;
+    [NonSerialized] internal int staticWatchCount;
+    [NonSerialized] internal bool staticQueued;
+
     internal Transform() { }
 
     public Transform? Parent
@@ -291,6 +296,7 @@ public sealed class Transform : Component
         worldDirty = true;
         HasChanged = true;
         version++;
+        if (staticWatcher is not null && !staticQueued) staticWatcher.OnStaticMoved(this);
         for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
     }
 

@@ -70,7 +70,7 @@ public sealed partial class PhysicsSystem
         var a = FindCollider(arb.Body1, cd.Key.Key1) ?? FindCollider(arb.Body1, cd.Key.Key2);
         var b = FindCollider(arb.Body2, cd.Key.Key2) ?? FindCollider(arb.Body2, cd.Key.Key1);
         if (a is null || b is null) return;
-        cd.Friction = 0.5f * (a.Friction + b.Friction);
+        cd.Friction = CombineFriction(a, b);
         cd.Restitution = 0.5f * (a.Bounciness + b.Bounciness);
         var key = a.InstanceId < b.InstanceId ? (a.InstanceId, b.InstanceId) : (b.InstanceId, a.InstanceId);
         if (!contactPairs.TryGetValue(key, out var pair))
@@ -90,6 +90,35 @@ public sealed partial class PhysicsSystem
         }
         pair.Arbiters.Add(arb);
         pairByArbiter[arb] = pair;
+    }
+
+    internal static float CombineFriction(Collider a, Collider b)
+    {
+        var mode = (PhysicMaterialCombine)Math.Max((int)a.FrictionCombine, (int)b.FrictionCombine);
+        return mode switch
+        {
+            PhysicMaterialCombine.Minimum => MathF.Min(a.Friction, b.Friction),
+            PhysicMaterialCombine.Multiply => a.Friction * b.Friction,
+            PhysicMaterialCombine.Maximum => MathF.Max(a.Friction, b.Friction),
+            _ => 0.5f * (a.Friction + b.Friction),
+        };
+    }
+
+    /// <summary>A collider's material changed: its running contacts take the new values at once.</summary>
+    void RefreshContactMaterial(Collider c)
+    {
+        for (int i = 0; i < contactList.Count; i++)
+        {
+            var p = contactList[i];
+            if (p.Removed || (!ReferenceEquals(p.A, c) && !ReferenceEquals(p.B, c))) continue;
+            float friction = CombineFriction(p.A, p.B), restitution = 0.5f * (p.A.Bounciness + p.B.Bounciness);
+            foreach (var arb in p.Arbiters)
+            {
+                ref var cd = ref arb.Handle.Data;
+                cd.Friction = friction;
+                cd.Restitution = restitution;
+            }
+        }
     }
 
     void OnEndCollide(Arbiter arb)
@@ -379,8 +408,11 @@ public sealed partial class PhysicsSystem
     // ------------------------------------------------------------------ triggers
 
     /// <summary>
-    /// Triggers never reach the solver: each step every trigger looks for what overlaps it. Sleeping bodies stay
-    /// inside; a collider disabled inside a trigger leaves without an Exit and enters again when re-enabled.
+    /// Triggers never reach the solver. Each step, after it: triggers on bodies, and static triggers that are new or
+    /// moved, look for what they overlap; every body that moved looks for the static triggers it overlaps (through
+    /// a grid of them), so the cost follows what moves, not how many triggers stand about. A pair neither side of
+    /// which looked is kept: sleeping bodies stay inside. A collider disabled inside a trigger leaves without an Exit
+    /// and enters again when re-enabled.
     /// </summary>
     void UpdateTriggers()
     {
@@ -388,48 +420,111 @@ public sealed partial class PhysicsSystem
         for (int i = 0; i < triggers.Count; i++)
         {
             var t = triggers[i];
+            if (t.attached is null)
+            {
+                if (!t.needsScan) continue;
+                if (t.HasShape) triggerGrid.Insert(t, WorldBox(t));
+            }
+            t.needsScan = false;
+            t.scanStamp = stamp;
             if (t.shape is not null) ScanTrigger(t, t.shape, stamp);
             else if (t.triangles is not null)
                 foreach (var tri in t.triangles) ScanTrigger(t, tri, stamp);
+        }
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            var b = rb.body!;
+            if (rb.colliders.Count == 0) continue;
+            if (rb.scanValid && b.Position == rb.scanPosition && b.Orientation == rb.scanOrientation) continue;
+            rb.scanValid = true;
+            rb.scanPosition = b.Position;
+            rb.scanOrientation = b.Orientation;
+            for (int k = 0; k < rb.colliders.Count; k++)
+            {
+                var c = rb.colliders[k];
+                c.scanStamp = stamp;
+                if (c.IsTrigger || !c.Enabled) continue;   // a trigger looks for itself
+                if (c.shape is not null) ScanStaticTriggers(c, c.shape, stamp);
+                else if (c.triangles is not null)
+                    foreach (var tri in c.triangles) ScanStaticTriggers(c, tri, stamp);
+            }
+        }
+    }
+
+    readonly List<Collider> gridCandidates = new();
+
+    void ScanStaticTriggers(Collider c, RigidBodyShape cs, int stamp)
+    {
+        triggerGrid.Query(cs.WorldBoundingBox, gridCandidates);
+        for (int k = 0; k < gridCandidates.Count; k++)
+        {
+            var t = gridCandidates[k];
+            var box = cs.WorldBoundingBox;
+            if (t.shape is not null)
+            {
+                var tb = t.shape.WorldBoundingBox;
+                if (JBoundingBox.Disjoint(in box, in tb)) continue;
+                Consider(t, t.shape, c, cs, stamp);
+            }
+            else if (t.triangles is not null)
+                foreach (var tri in t.triangles)
+                {
+                    var tb = tri.WorldBoundingBox;
+                    if (!JBoundingBox.Disjoint(in box, in tb)) Consider(t, tri, c, cs, stamp);
+                }
         }
     }
 
     void ScanTrigger(Collider t, RigidBodyShape ts, int stamp)
     {
-        var tb = ts.RigidBody;
-        if (tb is null) return;
+        if (ts.RigidBody is null) return;
         overlapCandidates.Clear();
         var box = ts.WorldBoundingBox;
         World.DynamicTree.Query(overlapCandidates, box);
-        int tLayer = t.GameObject.Layer;
         for (int k = 0; k < overlapCandidates.Count; k++)
         {
             if (overlapCandidates[k] is not RigidBodyShape os) continue;
             var o = OwnerOf(os);
-            if (o is null || ReferenceEquals(o, t) || !o.registered || !o.Enabled) continue;
-            if (o.IsTrigger && o.InstanceId < t.InstanceId) continue;   // the other trigger reports this pair
-            if (t.attached is null && o.attached is null) continue;       // static against static never meets
-            if (t.attached is not null && ReferenceEquals(t.attached, o.attached)) continue;
-            if (!LayersCollide(tLayer, o.GameObject.Layer)) continue;
-            var key = (t.InstanceId, o.InstanceId);
-            if (triggerPairs.TryGetValue(key, out var pair) && pair.Stamp == stamp) continue;
-            var ob = os.RigidBody;
-            if (ob is null) continue;
-            if (!NarrowPhase.Overlap(ts, os, tb.Orientation, ob.Orientation, tb.Position, ob.Position)) continue;
-            if (pair is null)
-            {
-                pair = triggerPool.Count > 0 ? triggerPool.Pop() : new TriggerPair();
-                pair.T = t;
-                pair.O = o;
-                pair.IsNew = true;
-                pair.Removed = false;
-                triggerPairs[key] = pair;
-                triggerList.Add(pair);
-                t.pairCount++;
-                o.pairCount++;
-            }
-            pair.Stamp = stamp;
+            if (o is null || ReferenceEquals(o, t)) continue;
+            Consider(t, ts, o, os, stamp);
         }
+    }
+
+    /// <summary>
+    /// Records that two colliders, one of them a trigger, overlap this step. The pair belongs to the trigger (the
+    /// lower id when both are), whichever side found it.
+    /// </summary>
+    void Consider(Collider x, RigidBodyShape xs, Collider y, RigidBodyShape ys, int stamp)
+    {
+        bool swap = !x.IsTrigger || (y.IsTrigger && y.InstanceId < x.InstanceId);
+        var t = swap ? y : x;
+        var o = swap ? x : y;
+        var ts = swap ? ys : xs;
+        var os = swap ? xs : ys;
+        if (!o.registered || !o.Enabled || !t.registered || !t.Enabled) return;
+        if (t.attached is null && o.attached is null) return;       // static against static never meets
+        if (t.attached is not null && ReferenceEquals(t.attached, o.attached)) return;
+        if (!LayersCollide(t.GameObject.Layer, o.GameObject.Layer)) return;
+        var key = (t.InstanceId, o.InstanceId);
+        if (triggerPairs.TryGetValue(key, out var pair) && pair.Stamp == stamp) return;
+        var tb = ts.RigidBody;
+        var ob = os.RigidBody;
+        if (tb is null || ob is null) return;
+        if (!NarrowPhase.Overlap(ts, os, tb.Orientation, ob.Orientation, tb.Position, ob.Position)) return;
+        if (pair is null)
+        {
+            pair = triggerPool.Count > 0 ? triggerPool.Pop() : new TriggerPair();
+            pair.T = t;
+            pair.O = o;
+            pair.IsNew = true;
+            pair.Removed = false;
+            triggerPairs[key] = pair;
+            triggerList.Add(pair);
+            t.pairCount++;
+            o.pairCount++;
+        }
+        pair.Stamp = stamp;
     }
 
     void DispatchTriggers()
@@ -440,6 +535,8 @@ public sealed partial class PhysicsSystem
         {
             var p = triggerList[i];
             if (p.Removed) continue;
+            // Neither side moved or looked: nothing can have changed between them.
+            if (p.Stamp != stamp && p.T.scanStamp != stamp && p.O.scanStamp != stamp) p.Stamp = stamp;
             if (p.Stamp != stamp)
             {
                 var t = p.T;

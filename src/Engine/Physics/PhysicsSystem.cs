@@ -32,6 +32,7 @@ public sealed partial class PhysicsSystem : EngineSystem
     readonly List<Rigidbody> bodies = new();
     readonly List<Collider> statics = new();
     readonly List<Collider> triggers = new();
+    readonly TriggerGrid triggerGrid = new();
     readonly List<Collider> dirty = new();
     readonly List<Rigidbody> massDirty = new();
     internal readonly List<Joint> joints = new();
@@ -107,7 +108,9 @@ public sealed partial class PhysicsSystem : EngineSystem
         {
             rb.body?.ClearContactCache();
             if (!rb.IsKinematic) rb.body?.SetActivationState(true);
+            rb.scanValid = false;
         }
+        foreach (var t in triggers) t.needsScan = true;
     }
 
     internal int CollisionMaskOf(int layer) => layerCollisions[layer];
@@ -127,6 +130,7 @@ public sealed partial class PhysicsSystem : EngineSystem
         b.Orientation = t.Rotation;
         b.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         b.AllowedMotion = Rigidbody.ToAxes(rb.Constraints);
+        b.EnableCcd = rb.CollisionDetectionMode == CollisionDetectionMode.Continuous;
         // Sleep only when really still, so a slow creep is never hidden by sleeping.
         b.DeactivationThreshold = (0.05f, 0.05f);
         SubscribeContacts(b);
@@ -251,6 +255,9 @@ public sealed partial class PhysicsSystem : EngineSystem
 
     internal void OnLayerChanged(Collider c)
     {
+        // Which triggers it meets may have changed: look again even if nothing moves.
+        c.needsScan = true;
+        if (c.attached is not null) c.attached.scanValid = false;
         if (c.attached?.body is { } b)
         {
             b.ClearContactCache();
@@ -261,6 +268,7 @@ public sealed partial class PhysicsSystem : EngineSystem
 
     internal void OnMaterialChanged(Collider c)
     {
+        if (c.pairCount > 0) RefreshContactMaterial(c);
         if (c.ownBody is { } ob)
         {
             ob.Friction = c.Friction;
@@ -397,12 +405,28 @@ public sealed partial class PhysicsSystem : EngineSystem
             rb.colliders.Add(c);
             MarkMassDirty(rb);
             rb.body!.SetActivationState(true);
+            rb.scanValid = false;
         }
         if (c.IsTrigger)
         {
             c.triggerIndex = triggers.Count;
             triggers.Add(c);
+            // Filed in the static-trigger grid after the next step, once its box is known.
+            c.needsScan = true;
         }
+    }
+
+    /// <summary>World box round a collider's solver shapes.</summary>
+    internal static JBoundingBox WorldBox(Collider c)
+    {
+        if (c.shape is not null) return c.shape.WorldBoundingBox;
+        var box = c.triangles![0].WorldBoundingBox;
+        for (int i = 1; i < c.triangles.Count; i++)
+        {
+            var b = c.triangles[i].WorldBoundingBox;
+            JBoundingBox.CreateMerged(in box, in b, out box);
+        }
+        return box;
     }
 
     JBody CreateOwnBody(Collider c)
@@ -419,12 +443,27 @@ public sealed partial class PhysicsSystem : EngineSystem
         c.ownBody = b;
         c.staticIndex = statics.Count;
         statics.Add(c);
+        t.staticWatcher = this;
+        t.staticWatchCount++;
+        if (c is MeshCollider mc) staticMeshes.Add(mc);
         return b;
+    }
+
+    // Static colliders are looked at only when their transform says it moved (and mesh colliders when their mesh changes).
+    readonly List<Transform> movedStatics = new();
+    readonly List<MeshCollider> staticMeshes = new();
+
+    internal void OnStaticMoved(Transform t)
+    {
+        t.staticQueued = true;
+        movedStatics.Add(t);
     }
 
     void Detach(Collider c)
     {
         if (c.pairCount > 0) DropColliderPairs(c);
+        if (c.gridded) triggerGrid.Remove(c);
+        if (c.attached is not null) c.attached.scanValid = false;
         if (c.triggerIndex >= 0)
         {
             int i = c.triggerIndex;
@@ -456,6 +495,13 @@ public sealed partial class PhysicsSystem : EngineSystem
         {
             World.Remove(own);
             c.ownBody = null;
+            var ct = c.Transform;
+            if (--ct.staticWatchCount <= 0)
+            {
+                ct.staticWatchCount = 0;
+                ct.staticWatcher = null;
+            }
+            if (c is MeshCollider mc) staticMeshes.Remove(mc);
             int i = c.staticIndex;
             if (i >= 0 && i < statics.Count && ReferenceEquals(statics[i], c))
             {
@@ -529,33 +575,49 @@ public sealed partial class PhysicsSystem : EngineSystem
     public override void FixedStep(float dt)
     {
         stepDt = dt;
+        long t0 = Runtime.Profiling ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
         Flush();
         SyncFromTransforms(dt);
         Flush();
+        long t1 = Runtime.Profiling ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
         SimulateWheels(dt);
         PrepareJoints(dt);
         World.Step(dt, false);
         CheckJointBreaks();
+        long t2 = Runtime.Profiling ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
         DispatchEvents();
+        long t3 = Runtime.Profiling ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
         SyncToTransforms();
+        if (Runtime.Profiling)
+        {
+            Runtime.AddProfile("  physics: sync in", t1 - t0);
+            Runtime.AddProfile("  physics: solver", t2 - t1);
+            Runtime.AddProfile("  physics: contacts and triggers", t3 - t2);
+            Runtime.AddProfile("  physics: sync out", System.Diagnostics.Stopwatch.GetTimestamp() - t3);
+        }
     }
 
     void SyncFromTransforms(float dt)
     {
-        for (int i = 0; i < statics.Count; i++)
+        for (int i = 0; i < movedStatics.Count; i++)
         {
-            var c = statics[i];
-            var t = c.Transform;
-            if (t.version != c.syncedVersion)
+            var t = movedStatics[i];
+            t.staticQueued = false;
+            var comps = t.GameObject.components;
+            for (int k = 0; k < comps.Count; k++)
             {
+                if (comps[k] is not Collider { ownBody: { } b } c || t.version == c.syncedVersion) continue;
                 c.syncedVersion = t.version;
                 if (!ScaleMatches(c, t)) { c.Changed(); continue; }
-                var b = c.ownBody!;
                 b.Position = t.Position;
                 b.Orientation = t.Rotation;
+                // A moved trigger looks for what it overlaps now, and is filed again where it went.
+                if (c.IsTrigger) c.needsScan = true;
             }
-            if (c is MeshCollider mc && mc.builtMeshVersion != mc.MeshVersion) c.Changed();
         }
+        movedStatics.Clear();
+        for (int i = 0; i < staticMeshes.Count; i++)
+            if (staticMeshes[i].builtMeshVersion != staticMeshes[i].MeshVersion) staticMeshes[i].Changed();
 
         for (int i = 0; i < bodies.Count; i++)
         {

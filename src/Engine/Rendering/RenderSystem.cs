@@ -4,7 +4,8 @@ namespace Engine;
 
 /// <summary>
 /// Keeps every camera, light, renderer and post-effect volume of a runtime, advances particles and trails
-/// after LateUpdate and culls renderers against the cameras, so "visible" is known headless too.
+/// after LateUpdate and culls renderers against the cameras when the drawing or a script needs it, so "visible" is
+/// known headless too.
 /// The drawing backend reads these lists.
 /// </summary>
 internal sealed class RenderSystem : EngineSystem
@@ -84,7 +85,26 @@ internal sealed class RenderSystem : EngineSystem
         }
         float now = (float)clock.time;
         for (int i = 0; i < Trails.Count; i++) Trails[i].Simulate(now);
-        Cull();
+        // Culling is done for whoever reads it: the drawing, or a script asking what is visible. Nobody asking
+        // (headless, no such script) costs nothing.
+        if (clock.frameCount <= visibilityReadUntil) Cull();
+        else culled = false;
+    }
+
+    bool culled;
+    int visibilityReadUntil = -1;
+
+    /// <summary>Culls now unless this frame's culling is done already.</summary>
+    public void EnsureCulled()
+    {
+        if (!culled) Cull();
+    }
+
+    /// <summary>A script read visibility: keep culling at the end of each frame for a while, and answer this read now.</summary>
+    internal void OnVisibilityRead()
+    {
+        visibilityReadUntil = Runtime.Clock.frameCount + 600;
+        EnsureCulled();
     }
 
     static readonly Comparison<Camera> byDepth = static (a, b) => a.Depth != b.Depth ? a.Depth.CompareTo(b.Depth) : a.seq.CompareTo(b.seq);
@@ -92,6 +112,7 @@ internal sealed class RenderSystem : EngineSystem
     /// <summary>Marks each renderer with the cameras (in drawing order) that see it.</summary>
     public void Cull()
     {
+        culled = true;
         DrawOrder.Clear();
         foreach (var c in Cameras)
             if (c.IsActiveAndEnabled && DrawOrder.Count < 32) DrawOrder.Add(c);

@@ -114,7 +114,14 @@ public abstract class Renderer : Behaviour
     [NonSerialized] internal int systemIndex = -1;
 
     /// <summary>Seen by any camera in the last frame.</summary>
-    public bool IsVisible => visibleThisFrame;
+    public bool IsVisible
+    {
+        get
+        {
+            SystemOf<RenderSystem>.Get().OnVisibilityRead();
+            return visibleThisFrame;
+        }
+    }
 
     /// <summary>Drawn after lower orders among transparent things (sprites, lines, particles).</summary>
     public int SortingOrder;

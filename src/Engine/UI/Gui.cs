@@ -102,6 +102,7 @@ public static class Gui
 
     internal static void Clear()
     {
+        panels.Clear();
         commands.Clear();
         GuiLayout.Reset();
         Matrix = Matrix4x4.Identity;
@@ -117,31 +118,27 @@ public static class Gui
         Color = Color.White;
         var s = Input.State;
         if (s.GetMouseButtonDown(0)) { pressed = true; pressPosition = MouseTopLeft(); }
-        var scenes = rt.Scenes.loaded;
-        for (int i = 0; i < scenes.Count; i++) VisitScene(scenes[i]);
-        VisitScene(rt.Scenes.DontDestroyScene);
+        // Panels drawn or hidden during the pass take effect next frame.
+        int n = panels.Count;
+        for (int i = 0; i < n && i < panels.Count; i++)
+        {
+            var c = panels[i];
+            if (!c.IsLive) continue;
+            try { ((IOnGui)c).OnGui(); }
+            catch (Exception e) { rt.ReportException(c, "OnGui", e); }
+        }
         if (s.GetMouseButtonUp(0) || !s.GetMouseButton(0) && !s.GetMouseButtonDown(0)) pressed = false;
     }
 
-    static void VisitScene(Scene scene)
+    // The enabled components that draw a panel, in the order they were enabled: no walk of the world each frame.
+    static readonly List<Component> panels = new();
+
+    internal static void Register(Component c)
     {
-        var roots = scene.roots;
-        for (int i = 0; i < roots.Count; i++) Visit(roots[i]);
+        if (!panels.Contains(c)) panels.Add(c);
     }
 
-    static void Visit(GameObject go)
-    {
-        if (!go.activeInHierarchy || go.destroyed) return;
-        var comps = go.components;
-        for (int i = 0; i < comps.Count; i++)
-        {
-            if (comps[i] is not IOnGui g || comps[i] is not Behaviour b || !b.IsActiveAndEnabled) continue;
-            try { g.OnGui(); }
-            catch (Exception e) { Runtime.Current.ReportException(comps[i], "OnGui", e); }
-        }
-        var children = go.Transform.children;
-        for (int i = 0; i < children.Count; i++) Visit(children[i].GameObject);
-    }
+    internal static void Unregister(Component c) => panels.Remove(c);
 }
 
 /// <summary>Stacks immediate-mode elements downwards inside boxed areas.</summary>

@@ -119,4 +119,35 @@ public sealed class LifecycleTests
         Assert.DoesNotContain("p.Fixed", log);
         Assert.Contains("p.Update", log);
     }
+
+    /// <summary>Destroys itself (or its parent) in its first fixed step; a frame of three steps follows.</summary>
+    sealed class SelfDestroyer : Script
+    {
+        public bool Parent;
+        public override void FixedUpdate()
+        {
+            log.Add("Fixed");
+            Object.Destroy(Parent ? Transform.Parent!.GameObject : GameObject);
+        }
+        public override void Update() => log.Add("Update");
+        public override void LateUpdate() => log.Add("Late");
+        public override void OnDestroy() => log.Add("OnDestroy");
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_script_whose_object_is_going_gets_no_further_callback(bool parent)
+    {
+        using var rt = new Runtime(headless: true);
+        var root = new GameObject("Root");
+        var go = new GameObject("Doomed", root.Transform);
+        go.AddComponent<SelfDestroyer>().Parent = parent;
+        rt.Frame(1 / 60f);   // Start
+        log.Clear();
+        rt.Frame(0.06f);     // three fixed steps
+        Assert.Equal(["Fixed", "OnDestroy"], log);
+        Assert.True(go == null);
+        Assert.Equal(parent, root == null);
+    }
 }

@@ -163,4 +163,36 @@ public class WidgetTests
         img.FillAmount = -0.2f;
         Assert.Equal(0f, img.FillAmount);
     }
+
+    sealed class Panel : Script, IOnGui
+    {
+        public int Drawn;
+        public void OnGui()
+        {
+            Drawn++;
+            Gui.Label(new Rect(0, 0, 100, 20), Name);
+        }
+    }
+
+    [Fact]
+    public void Immediate_panels_draw_while_enabled_and_active_only()
+    {
+        using var f = new UiFixture();
+        var a = new GameObject("A").AddComponent<Panel>();
+        var holder = new GameObject("Holder");
+        var b = new GameObject("B", holder.Transform).AddComponent<Panel>();
+        f.Frame();
+        Assert.Equal(["A", "B"], Gui.Commands.Select(c => c.Text));
+        a.Enabled = false;
+        holder.SetActive(false);
+        f.Frame();
+        Assert.Empty(Gui.Commands);
+        a.Enabled = true;
+        holder.SetActive(true);
+        Object.Destroy(b.GameObject);
+        f.Frame();
+        f.Frame();
+        Assert.Equal(["A"], Gui.Commands.Select(c => c.Text));
+        Assert.Equal((3, 1), (a.Drawn, b.Drawn));
+    }
 }
