@@ -4,7 +4,7 @@ using Tarvo;
 /// A hero's garage: the cars the store sells for him, which of them the player owns and which one is equipped.
 /// The call-car button asks the active hero's garage to bring the equipped car.
 /// </summary>
-public class SpawnCar : Script
+public partial class SpawnCar : Script
 {
     /// <summary>One car of the catalogue, with its entry in the garage screen.</summary>
     public class CarList
@@ -98,6 +98,4 @@ public class SpawnCar : Script
             if (c.SelectionImage != null) c.SelectionImage.SetActive(false);
         }
     }
-
-    public void CallCar() { }
 }
