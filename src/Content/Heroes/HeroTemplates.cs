@@ -109,6 +109,8 @@ public static class HeroTemplates
         body.Mass = heavy ? 140f : 70f;
         body.FreezeRotation = true;
         body.AngularDrag = 0.05f;
+        // The camera follows the hero every frame; physics steps at its own rate.
+        body.Interpolation = RigidbodyInterpolation.Interpolate;
         var capsule = go.AddComponent<CapsuleCollider>();
         capsule.Radius = heavy ? 0.34f : 0.28f;
         capsule.Height = Figure.Height;

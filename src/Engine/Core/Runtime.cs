@@ -136,6 +136,8 @@ public sealed class Runtime : IDisposable
         {
             fixedAccumulator += t.deltaTime;
             int steps = 0;
+            if (fixedAccumulator >= t.fixedDeltaTime - 1e-7)
+                foreach (var s in systems) Guard(s, static (s, _) => s.BeforeFixedSteps(), 0f, 6);
             while (fixedAccumulator >= t.fixedDeltaTime - 1e-7)
             {
                 if (steps++ >= MaxFixedStepsPerFrame)
@@ -147,6 +149,9 @@ public sealed class Runtime : IDisposable
                 FixedStep();
             }
         }
+
+        float alpha = (float)Math.Clamp(fixedAccumulator / t.fixedDeltaTime, 0.0, 1.0);
+        foreach (var s in systems) Guard(s, static (s, a) => s.AfterFixedSteps(a), alpha, 5);
 
         // 4. update
         RunList(updateList, static s => s.Update(), "Update");
@@ -204,7 +209,7 @@ public sealed class Runtime : IDisposable
     // Where a frame's time goes, per system and phase and per script pass, when a benchmark asks.
     internal static bool Profiling;
     internal static readonly Dictionary<string, long> ProfileTicks = new();
-    static readonly string[] PhaseNames = ["BeginFrame", "Animate", "AfterLateUpdate", "EndFrame", "FixedStep"];
+    static readonly string[] PhaseNames = ["BeginFrame", "Animate", "AfterLateUpdate", "EndFrame", "FixedStep", "AfterFixedSteps", "BeforeFixedSteps"];
 
     internal static readonly Dictionary<string, long> ProfileBytes = new();
     static long profileBytesMark;
