@@ -932,6 +932,8 @@ public sealed partial class PhysicsSystem : EngineSystem
             var b = OwnerOf(proxyB);
             if (a is null || b is null) return true;
             if (a.IsTrigger || b.IsTrigger) return false;
+            // Two things nothing can move (static, kinematic) never touch: no contact, no collision call.
+            if (!Dynamic(a) && !Dynamic(b)) return false;
             if (!sys.LayersCollide(a.GameObject.Layer, b.GameObject.Layer)) return false;
             if (sys.ignoredBodyPairs.Count > 0 && a.attached?.body is { } ba && b.attached?.body is { } bb)
             {
@@ -941,6 +943,8 @@ public sealed partial class PhysicsSystem : EngineSystem
             return true;
         }
     }
+
+    static bool Dynamic(Collider c) => c.attached is { IsKinematic: false };
 
     internal static Collider? OwnerOf(IDynamicTreeProxy? p) => p switch
     {

@@ -134,4 +134,17 @@ public sealed class MotionTests : PhysicsFixture
         Rt.Frame(1 / 60f);
         Assert.InRange(smooth.Transform.Position.X, -20f, -20f + 0.15f);
     }
+
+    [Fact]
+    public void A_kinematic_body_resting_on_the_ground_stays_on_it_when_it_turns_dynamic()
+    {
+        Ground();
+        var box = Box(new Vector3(0, 0.5f, 0));
+        var rb = box.GetComponent<Rigidbody>()!;
+        rb.IsKinematic = true;
+        Step(20);
+        rb.IsKinematic = false;
+        Step(60);
+        Assert.InRange(box.Transform.Position.Y, 0.45f, 0.55f);
+    }
 }
