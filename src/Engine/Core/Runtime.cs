@@ -211,16 +211,7 @@ public sealed class Runtime : IDisposable
     internal static readonly Dictionary<string, long> ProfileTicks = new();
     static readonly string[] PhaseNames = ["BeginFrame", "Animate", "AfterLateUpdate", "EndFrame", "FixedStep", "AfterFixedSteps", "BeforeFixedSteps"];
 
-    internal static readonly Dictionary<string, long> ProfileBytes = new();
-    static long profileBytesMark;
-
-    static void Record(string key, long start)
-    {
-        ProfileTicks[key] = ProfileTicks.GetValueOrDefault(key) + (System.Diagnostics.Stopwatch.GetTimestamp() - start);
-        long bytes = GC.GetAllocatedBytesForCurrentThread();
-        ProfileBytes[key] = ProfileBytes.GetValueOrDefault(key) + bytes - profileBytesMark;
-        profileBytesMark = GC.GetAllocatedBytesForCurrentThread();
-    }
+    static void Record(string key, long start) => AddProfile(key, System.Diagnostics.Stopwatch.GetTimestamp() - start);
 
     // Apart from Guard: a lambda capturing its parameter would cost Guard an allocation on every call.
     static string[] ProfileKeysOf(EngineSystem s)
@@ -233,20 +224,12 @@ public sealed class Runtime : IDisposable
     /// <summary>Adds ticks to a named piece of the profile (pieces inside a system's phase).</summary>
     internal static void AddProfile(string key, long ticks) => ProfileTicks[key] = ProfileTicks.GetValueOrDefault(key) + ticks;
 
-    static long Begin()
-    {
-        MarkProfileBytes();
-        return System.Diagnostics.Stopwatch.GetTimestamp();
-    }
-
-    /// <summary>Starts the byte count of the next recorded piece here.</summary>
-    internal static void MarkProfileBytes() => profileBytesMark = GC.GetAllocatedBytesForCurrentThread();
+    static long Begin() => System.Diagnostics.Stopwatch.GetTimestamp();
 
     void Guard(EngineSystem s, Action<EngineSystem, float> a, float dt, int phase)
     {
         if (Profiling)
         {
-            MarkProfileBytes();
             long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
             Guard(s, a, dt);
             Record((s.profileKeys ??= ProfileKeysOf(s))[phase], t0);
@@ -287,7 +270,6 @@ public sealed class Runtime : IDisposable
 
     void RunList(ScriptList list, Action<Script> call, string what)
     {
-        if (Profiling) MarkProfileBytes();
         long t0 = Profiling ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
         RunListNow(list, call, what);
         if (Profiling) Record(what, t0);
