@@ -10,7 +10,9 @@ using Jitter2.LinearMath;
 // Timed runs of the engine's layers against the bare libraries under them.
 //   dotnet run -c Release --project bench -- physics
 //   dotnet run -c Release --project bench -- window      (needs a display; starts a virtual one when there is none)
-//   dotnet run -c Release --project bench -- window minimap   (the world with and without the minimap, interleaved)
+//   dotnet run -c Release --project bench -- window minimap [empty]   (the world with and without the minimap, interleaved)
+//   dotnet run -c Release --project bench -- enemies     (60 enemies in a headless yard against none)
+//   dotnet run -c Release --project bench -- cars
 var what = args.Length > 0 ? args[0] : "physics";
 switch (what)
 {
@@ -19,13 +21,19 @@ switch (what)
         return 0;
     case "window":
         return WindowBench.Run(args[1..]);
+    case "enemies":
+        return EnemyBench.Run();
     case WindowBench.RowVerb:
         return WindowBench.RunRow(args[1..]);
     case "city":
         CityBench.Run(args);
         return 0;
+    case "cars":
+        // Figures on the game clock, not times: how the hero's car drives on the test track.
+        Console.WriteLine("cars: " + Content.Vehicles.CarFeel.Measure());
+        return 0;
     default:
-        Console.Error.WriteLine($"unknown bench '{what}' (known: physics, window, city)");
+        Console.Error.WriteLine($"unknown bench '{what}' (known: physics, window, enemies, cars, city)");
         return 2;
 }
 

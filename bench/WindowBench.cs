@@ -42,12 +42,14 @@ static class WindowBench
             }
         }
 
-        if (args.Length > 0 && args[0] == "minimap") return MinimapBench.Run();
+        if (args.Length > 0 && args[0] == "minimap") return MinimapBench.Run(args.Length > 1 ? args[1] : "populated");
         var rows = new List<(string preset, string kind)> { ("Medium", "menu") };
         foreach (var p in Presets) { rows.Add((p, "empty")); rows.Add((p, "populated")); }
+        // Rows named on the command line ("medium-populated") run alone.
+        if (args.Length > 0) rows = rows.Where(r => args.Contains($"{r.preset.ToLowerInvariant()}-{r.kind}")).ToList();
         Console.WriteLine(string.Format(Inv, "window: {0}x{1}, uncapped, {2} frames after {3} warm-up frames per row; load average {4}",
             Width, Height, MeasuredFrames, WarmUpFrames, LoadAverage()));
-        Console.WriteLine("row                    mean ms   p99 ms   camera draws/tris    shadow draws/tris    texture draws/tris  lights");
+        Console.WriteLine("row                    mean ms   p99 ms   camera draws/tris    shadow draws/tris    texture draws/tris  lights  drawing ms");
         double mediumPopulated = double.NaN;
         int failed = 0;
         foreach (var (preset, kind) in rows)
@@ -57,8 +59,8 @@ static class WindowBench
             var f = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
             double mean = D(f[1]), p99 = D(f[2]);
             string label = $"{preset.ToLowerInvariant()}-{kind}";
-            Console.WriteLine(string.Format(Inv, "{0,-20} {1,9:F1} {2,8:F1} {3,8}/{4,-10} {5,8}/{6,-10} {7,8}/{8,-10} {9,6}",
-                label, mean, p99, f[3], f[4], f[5], f[6], f[7], f[8], f[9]));
+            Console.WriteLine(string.Format(Inv, "{0,-20} {1,9:F1} {2,8:F1} {3,8}/{4,-10} {5,8}/{6,-10} {7,8}/{8,-10} {9,6} {10,11:F1}",
+                label, mean, p99, f[3], f[4], f[5], f[6], f[7], f[8], f[9], D(f[10])));
             if (label == "medium-populated") mediumPopulated = mean;
         }
         Console.WriteLine(string.Format(Inv, "load average after {0}", LoadAverage()));
@@ -127,6 +129,7 @@ static class WindowBench
         var ms = new List<double>(MeasuredFrames);
         var sum = new RenderStats();
         long sd = 0, st = 0, cd = 0, ct = 0, td = 0, tt = 0, lights = 0;
+        double renderMs = 0;
         double last = platform.Now;
         for (int frame = 0; frame < WarmUpFrames + MeasuredFrames; frame++)
         {
@@ -140,11 +143,18 @@ static class WindowBench
             float dt = frame == 0 ? 1f / 60f : (float)(now - last);
             last = now;
             long t0 = Stopwatch.GetTimestamp();
+            double drawn = 0;
             platform.PollInput(rt);
-            rt.Frame(dt, () => platform.Render(rt));
+            rt.Frame(dt, () =>
+            {
+                long r0 = Stopwatch.GetTimestamp();
+                platform.Render(rt);
+                drawn = Stopwatch.GetElapsedTime(r0).TotalMilliseconds;
+            });
             double elapsed = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             if (frame < WarmUpFrames) continue;
             ms.Add(elapsed);
+            renderMs += drawn;
             if (mapToggled) MinimapBench.Record(frame - WarmUpFrames, elapsed);
             var s = platform.Stats!;
             sd += s.Shadow.Draws; st += s.Shadow.Triangles;
@@ -157,8 +167,8 @@ static class WindowBench
         ms.Sort();
         int n = ms.Count;
         double p99 = ms[Math.Min(n - 1, (int)Math.Ceiling(n * 0.99) - 1)];
-        Console.WriteLine(string.Format(Inv, "ROW {0:F2} {1:F2} {2} {3} {4} {5} {6} {7} {8}",
-            ms.Average(), p99, cd / n, ct / n, sd / n, st / n, td / n, tt / n, lights / n));
+        Console.WriteLine(string.Format(Inv, "ROW {0:F2} {1:F2} {2} {3} {4} {5} {6} {7} {8} {9:F2}",
+            ms.Average(), p99, cd / n, ct / n, sd / n, st / n, td / n, tt / n, lights / n, renderMs / n));
         return 0;
     }
 

@@ -21,8 +21,9 @@ internal sealed class GpuMesh
 /// <summary>Uploads meshes and textures on first use and again when their version changes.</summary>
 internal sealed unsafe class GpuCache : IDisposable
 {
-    public const int InstanceFloats = 28;
+    public const int InstanceFloats = 24;
     public const int InstanceBytes = InstanceFloats * 4;
+    const int InstanceAttributes = InstanceFloats / 4;
     public const int MaxInstances = 4096;
 
     readonly Dictionary<Mesh, GpuMesh> meshes = new(ReferenceEqualityComparer.Instance);
@@ -64,7 +65,7 @@ internal sealed unsafe class GpuCache : IDisposable
     public void PointInstances(int first)
     {
         Rlgl.EnableVertexBuffer(ring[current]);
-        for (int i = 0; i < 7; i++)
+        for (int i = 0; i < InstanceAttributes; i++)
             Rlgl.SetVertexAttribute((uint)(8 + i), 4, Rlgl.FLOAT, false, InstanceBytes, first * InstanceBytes + i * 16);
     }
 
@@ -123,9 +124,9 @@ internal sealed unsafe class GpuCache : IDisposable
             g.Count = tris.Length;
             g.Indexed = false;
         }
-        // The shared instance buffer feeds locations 8..14: a matrix, two colours and four light indices.
+        // The instance buffer feeds locations 8..13: a matrix and two colours.
         Rlgl.EnableVertexBuffer(InstanceBuffer);
-        for (int i = 0; i < 7; i++)
+        for (int i = 0; i < InstanceAttributes; i++)
         {
             uint loc = (uint)(8 + i);
             Rlgl.SetVertexAttribute(loc, 4, Rlgl.FLOAT, false, InstanceBytes, i * 16);

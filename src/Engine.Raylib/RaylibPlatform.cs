@@ -22,7 +22,6 @@ public sealed unsafe class RaylibPlatform : IPlatform
     RaylibAudio? audio;
     Runtime? lastRuntime;
     string? pendingShot;
-    int appliedFps = int.MinValue;
     readonly Stopwatch clock = Stopwatch.StartNew();
 
     public RaylibPlatform() { }
@@ -59,9 +58,9 @@ public sealed unsafe class RaylibPlatform : IPlatform
 
     public double Now => open ? RL.GetTime() : clock.Elapsed.TotalSeconds;
 
+    /// <summary>The host alone sets the cap (it weighs the command line against the game's wish).</summary>
     public void SetTargetFps(int fps)
     {
-        appliedFps = fps;
         if (open) RL.SetTargetFPS(Math.Max(0, fps));
     }
 
@@ -137,8 +136,6 @@ public sealed unsafe class RaylibPlatform : IPlatform
         }
         shotKeyThisFrame = RL.IsKeyPressed(KeyboardKey.F12);
         if (shotKeyThisFrame || tapped[(int)KeyboardKey.F12]) pendingShot = ScreenshotPath(runtime);
-        int fps = runtime.Clock.targetFrameRate;
-        if (fps != appliedFps) SetTargetFps(fps);
 
         var audioSys = runtime.GetSystem<AudioSystem>();
         if (audioSys is not null && audio is not null && audioSys.Backend is null) audioSys.Backend = audio;
@@ -259,8 +256,9 @@ public sealed unsafe class RaylibPlatform : IPlatform
                 continue;
             }
             var fx = rs.PostEffectsFor(cam);
-            if (fx.Any)
+            if (fx.NeedsCopy)
             {
+                // Bloom and anti-aliasing read the finished picture: draw it off screen, then one pass brings it back.
                 var scene = world!.SceneTarget(w, h);
                 world.Prepare(cam, i, rs, i == shadowCam);
                 RL.BeginTextureMode(scene);
@@ -273,6 +271,7 @@ public sealed unsafe class RaylibPlatform : IPlatform
             {
                 world!.Prepare(cam, i, rs, i == shadowCam);
                 world.DrawCamera(cam, rs);
+                if (fx.Vignette) world.Vignette(fx, cam.PixelRect);
                 Rlgl.Viewport(0, 0, w, h);
             }
         }

@@ -26,7 +26,7 @@ internal static class Shaders
 
         """;
 
-    // Per-instance data: a model matrix, a colour and an emission colour, after the mesh attributes.
+    // Per-instance data: a model matrix, a colour and an emission colour (its spare channel the dissolve).
     public const string LitVertex = """
         #version 330
         in vec3 vertexPosition;
@@ -35,23 +35,33 @@ internal static class Shaders
         layout(location = 8) in mat4 iModel;
         layout(location = 12) in vec4 iColor;
         layout(location = 13) in vec4 iEmission;
-        layout(location = 14) in vec4 iLights;
         uniform mat4 viewProj;
         uniform mat4 lightViewProj;
         uniform vec4 uvTransform;
+        uniform int boxMap;
         out vec3 wPos;
         out vec3 wNormal;
         out vec2 uv;
         out vec4 tint;
         out vec4 emission;
         out vec4 lightSpace;
-        flat out vec4 lightIndex;
         void main() {
             vec4 wp = iModel * vec4(vertexPosition, 1.0);
-            lightIndex = iLights;
             wPos = wp.xyz;
             wNormal = mat3(iModel) * vertexNormal;
-            uv = vertexTexCoord * uvTransform.xy + uvTransform.zw;
+            vec2 t = vertexTexCoord;
+            if (boxMap == 1) {
+                // Metres across each face of a box from its corner, so a pattern keeps its size however the box is scaled;
+                // every object starts the pattern at its own place.
+                vec3 size = vec3(length(iModel[0].xyz), length(iModel[1].xyz), length(iModel[2].xyz));
+                vec3 p = (vertexPosition + 0.5) * size;
+                vec3 n = abs(vertexNormal);
+                t = n.x > 0.5 ? p.zy : (n.z > 0.5 ? p.xy : p.xz);
+                vec2 seed = fract(sin(vec2(dot(iModel[3].xz, vec2(12.9898, 78.233)), dot(iModel[3].xz, vec2(39.3468, 11.135)))) * 43758.5453);
+                uv = t * uvTransform.xy + uvTransform.zw + floor(seed * 8.0) / 8.0;
+            } else {
+                uv = t * uvTransform.xy + uvTransform.zw;
+            }
             tint = iColor;
             emission = iEmission;
             lightSpace = lightViewProj * wp;
@@ -59,14 +69,15 @@ internal static class Shaders
         }
         """;
 
-    public const string LitFragment = "#version 330\n" + Dissolve + """
+    // CUTOUT builds the variant that may cut pixels away (the dissolve, see-through texels). The plain one never
+    // discards, so the rasteriser can skip shading whatever the depth test hides.
+    const string LitFragmentBody = """
         in vec3 wPos;
         in vec3 wNormal;
         in vec2 uv;
         in vec4 tint;
         in vec4 emission;
         in vec4 lightSpace;
-        flat in vec4 lightIndex;
         uniform sampler2D texture0;
         uniform int hasTexture;
         uniform sampler2D emissionMap;
@@ -78,9 +89,15 @@ internal static class Shaders
         uniform vec3 ambientSky;
         uniform vec3 ambientEquator;
         uniform vec3 ambientGround;
-        uniform vec4 lightPosRange[8];
-        uniform vec4 lightColor[8];
-        uniform vec4 lightSpot[8];
+        uniform int lightCount;
+        uniform vec4 lightPosRange[64];
+        uniform vec4 lightColor[64];
+        uniform vec4 lightSpot[64];
+        uniform sampler2D lightGrid;
+        uniform vec3 gridParams;
+        uniform int cellLights;
+        uniform float wetness;
+        uniform vec3 wetSky;
         uniform int fogMode;
         uniform vec3 fogColor;
         uniform vec3 fogParams;
@@ -109,15 +126,28 @@ internal static class Shaders
             return mix(1.0, lit, shadowStrength);
         }
 
+        // x to the 32nd by squaring: pow() costs far more on a software rasteriser.
+        float pow32(float x) { x *= x; x *= x; x *= x; x *= x; return x * x; }
+
+        // Bright light rolls off towards white instead of clipping flat.
+        vec3 shoulder(vec3 c) {
+            vec3 over = max(c - 0.7, 0.0);
+            return min(c, vec3(0.7)) + 0.3 * (1.0 - exp(-over / 0.3));
+        }
+
         void main() {
-            float cut = 0.0;
+            float cut = 1.0;
+        #ifdef CUTOUT
             if (emission.a > 0.0) {
                 cut = dissolveAt(wPos) - emission.a;
                 if (cut < 0.0) discard;
             }
+        #endif
             vec4 base = tint;
             if (hasTexture == 1) base *= texture(texture0, uv);
+        #ifdef CUTOUT
             if (base.a < 0.01) discard;
+        #endif
             vec3 color;
             if (unlit == 1) {
                 color = base.rgb;
@@ -126,33 +156,55 @@ internal static class Shaders
                 if (!gl_FrontFacing) n = -n;
                 vec3 amb = n.y >= 0.0 ? mix(ambientEquator, ambientSky, n.y) : mix(ambientEquator, ambientGround, -n.y);
                 vec3 v = normalize(cameraPos - wPos);
+                // Wet ground: darker, and glossy where it faces up.
+                float wet = wetness * clamp(n.y * 2.0 - 1.0, 0.0, 1.0);
+                vec3 albedo = base.rgb * (1.0 - 0.45 * wet);
+                float gloss = 0.15 + 1.2 * wet;
                 float nd = max(dot(n, -sunDir), 0.0);
                 vec3 h = normalize(v - sunDir);
-                float shine = pow(max(dot(n, h), 0.0), 32.0) * 0.15 * step(0.0001, nd);
-                vec3 light = amb + (sunColor * (nd + shine)) * shadowAt(n);
-                // Only the lights that reach this object (chosen per object, at most four).
-                for (int j = 0; j < 4; j++) {
-                    int i = int(lightIndex[j]);
-                    if (i < 0) break;
-                    vec3 d = lightPosRange[i].xyz - wPos;
-                    float dist = length(d);
-                    float range = lightPosRange[i].w;
-                    if (dist >= range) continue;
-                    vec3 l = d / max(dist, 0.0001);
-                    float k = clamp(1.0 - (dist * dist) / (range * range), 0.0, 1.0);
-                    float att = k * k;
-                    if (lightSpot[i].w > -1.5) {
-                        float c = dot(-l, lightSpot[i].xyz);
-                        att *= smoothstep(lightSpot[i].w, lightSpot[i].w + 0.05, c);
+                float shine = pow32(max(dot(n, h), 0.0)) * gloss * step(0.0001, nd);
+                vec3 light = amb + sunColor * (nd + shine) * shadowAt(n);
+                vec3 glint = vec3(0.0);
+                if (lightCount > 0) {
+                    // The few lights the grid keeps for this spot of ground (world z runs the other way here).
+                    ivec2 cell = ivec2(floor((vec2(wPos.x, -wPos.z) - gridParams.xy) / gridParams.z));
+                    if (cell.x >= 0 && cell.y >= 0 && cell.x < 96 && cell.y < 96) {
+                        vec4 ids = texelFetch(lightGrid, cell, 0) * 255.0;
+                        for (int j = 0; j < cellLights; j++) {
+                            int i = int(ids[j] + 0.5) - 1;
+                            if (i < 0) break;
+                            vec3 d = lightPosRange[i].xyz - wPos;
+                            float range = lightPosRange[i].w;
+                            float dd = dot(d, d);
+                            if (dd >= range * range) continue;
+                            vec3 l = d * inversesqrt(max(dd, 1e-8));
+                            float k = 1.0 - dd / (range * range);
+                            float att = k * k;
+                            if (lightSpot[i].w > -1.5) {
+                                float c = dot(-l, lightSpot[i].xyz);
+                                att *= smoothstep(lightSpot[i].w, lightSpot[i].w + 0.05, c);
+                            }
+                            float ln = max(dot(n, l), 0.0);
+                            light += lightColor[i].rgb * ln * att;
+                            if (wet > 0.0) glint += lightColor[i].rgb * pow32(max(dot(n, normalize(l + v)), 0.0)) * att * wet * 2.0;
+                        }
                     }
-                    light += lightColor[i].rgb * max(dot(n, l), 0.0) * att;
                 }
-                color = base.rgb * light;
+                color = shoulder(albedo * light + glint);
+                // A wet street mirrors a little of the sky.
+                if (wet > 0.0) {
+                    float fr = 1.0 - max(dot(n, v), 0.0);
+                    color += wetSky * wet * 0.25 * fr * fr * fr;
+                }
             }
-            vec3 glow = emission.rgb;
-            if (hasEmissionMap == 1) glow *= texture(emissionMap, uv).rgb;
-            color += glow;
+            if (emission.r + emission.g + emission.b > 0.0) {
+                vec3 glow = emission.rgb;
+                if (hasEmissionMap == 1) glow *= texture(emissionMap, uv).rgb;
+                color += glow;
+            }
+        #ifdef CUTOUT
             if (emission.a > 0.0 && cut < 0.06) color += vec3(1.0, 0.55, 0.15) * (1.0 - cut / 0.06) * 2.0;
+        #endif
             if (fogMode > 0) {
                 float dist = length(cameraPos - wPos);
                 float f = 1.0;
@@ -164,6 +216,9 @@ internal static class Shaders
             finalColor = vec4(color, base.a);
         }
         """;
+
+    public const string LitFragment = "#version 330\n" + LitFragmentBody;
+    public const string LitCutoutFragment = "#version 330\n#define CUTOUT\n" + Dissolve + LitFragmentBody;
 
     public const string DepthVertex = """
         #version 330
@@ -181,8 +236,14 @@ internal static class Shaders
         }
         """;
 
+    public const string DepthFragment = """
+        #version 330
+        out vec4 finalColor;
+        void main() { finalColor = vec4(1.0); }
+        """;
+
     // A dissolving surface casts the shadow of what is left of it.
-    public const string DepthFragment = "#version 330\n" + Dissolve + """
+    public const string DepthCutoutFragment = "#version 330\n" + Dissolve + """
         in vec3 wPos;
         in float dissolve;
         out vec4 finalColor;
@@ -263,6 +324,21 @@ internal static class Shaders
                     total += w;
                 }
             finalColor = vec4(c / total, 1.0);
+        }
+        """;
+
+    // The vignette alone, blended straight over the frame: no off-screen copy of the picture needed.
+    public const string VignetteFragment = """
+        #version 330
+        in vec2 fragUv;
+        uniform float vignette;
+        uniform float vignetteSmooth;
+        uniform vec3 vignetteColor;
+        out vec4 finalColor;
+        void main() {
+            float d = length(fragUv - 0.5) * 1.414;
+            float v = smoothstep(1.0 - vignetteSmooth - 0.35, 1.0, d) * vignette;
+            finalColor = vec4(vignetteColor, clamp(v, 0.0, 1.0));
         }
         """;
 

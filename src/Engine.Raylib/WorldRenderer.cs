@@ -16,7 +16,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     static readonly Matrix4x4 Flip = Matrix4x4.CreateScale(1, 1, -1);
 
     readonly GpuCache gpu;
-    readonly Shader lit, depth, sky, bloom, composite;
+    readonly Shader lit, litCutout, depth, depthCutout, sky, bloom, composite, vignette;
     readonly uint emptyVao;
     readonly Dictionary<(uint, string), int> locs = new();
 
@@ -33,7 +33,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         public int Sub;
         public uint Texture, Emission;
         public Vector4 Uv;
-        public bool Transparent, Unlit, Additive;
+        public bool Transparent, Unlit, Additive, Cutout, BoxMap;
         public float[] Data = new float[GpuCache.InstanceFloats * 16];
         public int Count;
         /// <summary>Where this frame's instances start in the uploaded instance buffer.</summary>
@@ -49,7 +49,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     }
 
     readonly Dictionary<(GpuMesh, int, uint, uint, int, Vector4), Batch> batches = new();
-    readonly Dictionary<(GpuMesh, int), Batch> shadowBatches = new();
+    readonly Dictionary<(GpuMesh, int, bool), Batch> shadowBatches = new();
     readonly List<Batch> active = new();
     readonly List<Batch> shadowActive = new();
     TransparentItem[] transparent = new TransparentItem[256];
@@ -59,10 +59,12 @@ internal sealed unsafe class WorldRenderer : IDisposable
     Draw[] draws = new Draw[256];
     int drawCount;
     float[] staging = new float[GpuCache.InstanceFloats * 1024];
-    readonly Vector4[] lightPos = new Vector4[8], lightCol = new Vector4[8], lightSpot = new Vector4[8];
-    readonly Vector3[] lightWorld = new Vector3[8];
-    readonly float[] lightRange = new float[8];
-    int lightCount;
+    readonly LightGrid grid = new();
+    readonly Vector4[] lightPos = new Vector4[LightGrid.MaxLights], lightCol = new Vector4[LightGrid.MaxLights], lightSpot = new Vector4[LightGrid.MaxLights];
+    readonly Light?[] candidates = new Light?[256];
+    readonly float[] candidateDistance = new float[256];
+    uint gridTex;
+    int cellLights;
     float[] sortKeys = new float[256];
     int[] sortItems = new int[256];
     static readonly Material fallback = new(Color.White, "Default");
@@ -82,17 +84,23 @@ internal sealed unsafe class WorldRenderer : IDisposable
     {
         this.gpu = gpu;
         lit = RL.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
+        litCutout = RL.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitCutoutFragment);
         depth = RL.LoadShaderFromMemory(Shaders.DepthVertex, Shaders.DepthFragment);
+        depthCutout = RL.LoadShaderFromMemory(Shaders.DepthVertex, Shaders.DepthCutoutFragment);
         sky = RL.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
         bloom = RL.LoadShaderFromMemory(Shaders.ScreenVertex, Shaders.BloomFragment);
         composite = RL.LoadShaderFromMemory(Shaders.ScreenVertex, Shaders.CompositeFragment);
+        vignette = RL.LoadShaderFromMemory(Shaders.ScreenVertex, Shaders.VignetteFragment);
         emptyVao = Rlgl.LoadVertexArray();
         uint fallbackId = Rlgl.GetShaderIdDefault();
-        foreach (var (sh, name) in new[] { (lit, "lit"), (depth, "depth"), (sky, "sky"), (bloom, "bloom"), (composite, "composite") })
+        foreach (var (sh, name) in new[] { (lit, "lit"), (litCutout, "lit cutout"), (depth, "depth"), (depthCutout, "depth cutout"), (sky, "sky"), (bloom, "bloom"), (composite, "composite"), (vignette, "vignette") })
             if (sh.Id == 0 || sh.Id == fallbackId) Debug.LogError("The {0} shader did not compile; that part of the picture is missing.", name);
         var img = RL.GenImageColor(2, 2, new RColor(255, 255, 255, 255));
         white = RL.LoadTextureFromImage(img);
         RL.UnloadImage(img);
+        gridTex = Rlgl.LoadTexture(null, LightGrid.Size, LightGrid.Size, PixelFormat.UncompressedR8G8B8A8, 1);
+        Rlgl.TextureParameters(gridTex, Rlgl.TEXTURE_MIN_FILTER, Rlgl.TEXTURE_FILTER_NEAREST);
+        Rlgl.TextureParameters(gridTex, Rlgl.TEXTURE_MAG_FILTER, Rlgl.TEXTURE_FILTER_NEAREST);
     }
 
     public bool ShadersReady => lit.Id != 0 && lit.Id != Rlgl.GetShaderIdDefault();
@@ -145,11 +153,17 @@ internal sealed unsafe class WorldRenderer : IDisposable
     // ---------------------------------------------------------------- batches
 
     // Material looks the renderer reads, by their property names.
-    const string EmissionColor = "_EmissionColor", EmissionMap = "_EmissionMap", TintColor = "_TintColor";
+    const string EmissionColor = "_EmissionColor", EmissionMap = "_EmissionMap", TintColor = "_TintColor", BoxMapping = "_BoxMapping";
 
     static bool IsUnlit(Material m) => m.Shader.StartsWith("Unlit", StringComparison.OrdinalIgnoreCase);
     static bool IsAdditive(Material m) => m.Shader.Contains("Additive", StringComparison.OrdinalIgnoreCase);
     static bool IsTransparent(Material m, Color c) => c.A < 0.999f || IsAdditive(m) || m.Shader.Contains("Transparent", StringComparison.OrdinalIgnoreCase);
+
+    /// <summary>Materials that may cut pixels away: dissolving ones and cut-out textures ("Cutout" in the shader name).</summary>
+    static bool IsCutout(Material m) => (Material.DissolveProperty is { } dp && m.Floats.TryGetValue(dp, out var v) && v > 0f)
+        || m.Shader.Contains("Cutout", StringComparison.OrdinalIgnoreCase);
+
+    static float DissolveOf(Material m) => Material.DissolveProperty is { } dp && m.Floats.TryGetValue(dp, out var v) ? v : 0f;
 
     /// <summary>A material's colour: its main colour times "_TintColor" when it has one.</summary>
     static Color ColorOf(Material m) => m.Colors.TryGetValue(TintColor, out var t) ? m.Color * t : m.Color;
@@ -225,7 +239,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
                 if (batch.Transparent)
                 {
                     if (transparentFloats + GpuCache.InstanceFloats > transparentData.Length) Array.Resize(ref transparentData, transparentData.Length * 2);
-                    WriteInstance(transparentData, transparentFloats, model, mat, wb);
+                    WriteInstance(transparentData, transparentFloats, model, mat);
                     AddTransparent(depth, mr.SortingOrder, batch, transparentFloats, null);
                     transparentFloats += GpuCache.InstanceFloats;
                     continue;
@@ -233,7 +247,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
                 if (batch.Count == 0) active.Add(batch);
                 int need = (batch.Count + 1) * GpuCache.InstanceFloats;
                 if (need > batch.Data.Length) Array.Resize(ref batch.Data, batch.Data.Length * 2);
-                WriteInstance(batch.Data, batch.Count * GpuCache.InstanceFloats, model, mat, wb);
+                WriteInstance(batch.Data, batch.Count * GpuCache.InstanceFloats, model, mat);
                 batch.Count++;
             }
         }
@@ -252,18 +266,19 @@ internal sealed unsafe class WorldRenderer : IDisposable
         var tex = gpu.Texture(mat.MainTexture);
         var emi = gpu.Texture(mat.GetTexture(EmissionMap));
         var color = ColorOf(mat);
-        bool unlit = IsUnlit(mat), additive = IsAdditive(mat), transparent = IsTransparent(mat, color);
-        int flags = (transparent ? 1 : 0) | (unlit ? 2 : 0) | (additive ? 4 : 0);
+        bool unlit = IsUnlit(mat), additive = IsAdditive(mat), transparent = IsTransparent(mat, color), cutout = IsCutout(mat);
+        bool boxMap = mat.Floats.TryGetValue(BoxMapping, out var bm) && bm > 0f;
+        int flags = (transparent ? 1 : 0) | (unlit ? 2 : 0) | (additive ? 4 : 0) | (cutout ? 8 : 0) | (boxMap ? 16 : 0);
         var uv = new Vector4(mat.TextureScale.X, mat.TextureScale.Y, mat.TextureOffset.X, mat.TextureOffset.Y);
         uint texId = tex?.Id ?? 0u, emiId = emi?.Id ?? 0u;
         var key = (g, sub, texId, emiId, flags, uv);
         if (!batches.TryGetValue(key, out var b))
-            batches[key] = b = new Batch { Mesh = g, Sub = sub, Texture = texId, Emission = emiId, Uv = uv, Transparent = transparent, Unlit = unlit, Additive = additive };
+            batches[key] = b = new Batch { Mesh = g, Sub = sub, Texture = texId, Emission = emiId, Uv = uv, Transparent = transparent, Unlit = unlit, Additive = additive, Cutout = cutout, BoxMap = boxMap };
         return b;
     }
 
-    /// <summary>One instance: the model matrix, the colour, the emission with the dissolve, and the lights that reach the box.</summary>
-    void WriteInstance(float[] data, int at, in Matrix4x4 model, Material mat, in Bounds wb)
+    /// <summary>One instance: the model matrix, the colour, and the emission with the dissolve.</summary>
+    static void WriteInstance(float[] data, int at, in Matrix4x4 model, Material mat)
     {
         fixed (float* d = &data[at])
         {
@@ -273,14 +288,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             // An emission map with no emission colour glows as it is.
             var e = mat.Colors.TryGetValue(EmissionColor, out var ec) ? ec : mat.Textures.ContainsKey(EmissionMap) ? Color.White : default;
             // The emission's spare channel carries the dissolve: 0 solid, 1 gone.
-            d[20] = e.R; d[21] = e.G; d[22] = e.B; d[23] = Material.DissolveProperty is { } dp && mat.Floats.TryGetValue(dp, out var dv) ? dv : 0f;
-            int used = 0;
-            for (int li = 0; li < lightCount && used < 4; li++)
-            {
-                var q = Vector3.Clamp(lightWorld[li], wb.Min, wb.Max);
-                if (Vector3.DistanceSquared(q, lightWorld[li]) < lightRange[li] * lightRange[li]) d[24 + used++] = li;
-            }
-            for (; used < 4; used++) d[24 + used] = -1f;
+            d[20] = e.R; d[21] = e.G; d[22] = e.B; d[23] = DissolveOf(mat);
         }
     }
 
@@ -315,15 +323,16 @@ internal sealed unsafe class WorldRenderer : IDisposable
                 // See-through parts cast no shadow.
                 if (IsTransparent(mat, ColorOf(mat))) continue;
                 if (!haveModel) { model = mr.Transform.LocalToWorldMatrix * Flip; haveModel = true; }
-                var key = (g, sub);
-                if (!shadowBatches.TryGetValue(key, out var b)) shadowBatches[key] = b = new Batch { Mesh = g, Sub = sub };
+                bool cutout = IsCutout(mat);
+                var key = (g, sub, cutout);
+                if (!shadowBatches.TryGetValue(key, out var b)) shadowBatches[key] = b = new Batch { Mesh = g, Sub = sub, Cutout = cutout };
                 if (b.Count == 0) shadowActive.Add(b);
                 int need = (b.Count + 1) * GpuCache.InstanceFloats;
                 if (need > b.Data.Length) Array.Resize(ref b.Data, b.Data.Length * 2);
                 fixed (float* d = &b.Data[b.Count * GpuCache.InstanceFloats])
                 {
                     *(Matrix4x4*)d = model;
-                    d[23] = Material.DissolveProperty is { } dp && mat.Floats.TryGetValue(dp, out var dv) ? dv : 0f;
+                    d[23] = DissolveOf(mat);
                 }
                 b.Count++;
             }
@@ -335,13 +344,16 @@ internal sealed unsafe class WorldRenderer : IDisposable
     {
         drawCount = 0;
         int floats = 0;
-        foreach (var b in opaque)
-        {
-            Ensure(ref staging, floats + b.Count * GpuCache.InstanceFloats);
-            Array.Copy(b.Data, 0, staging, floats, b.Count * GpuCache.InstanceFloats);
-            AddDraw(b, floats / GpuCache.InstanceFloats, b.Count, null);
-            floats += b.Count * GpuCache.InstanceFloats;
-        }
+        // Whatever cannot cut pixels away first, then the rest: two program switches at most.
+        for (int pass = 0; pass < 2; pass++)
+            foreach (var b in opaque)
+            {
+                if (b.Cutout != (pass == 1)) continue;
+                Ensure(ref staging, floats + b.Count * GpuCache.InstanceFloats);
+                Array.Copy(b.Data, 0, staging, floats, b.Count * GpuCache.InstanceFloats);
+                AddDraw(b, floats / GpuCache.InstanceFloats, b.Count, null);
+                floats += b.Count * GpuCache.InstanceFloats;
+            }
         if (withTransparent)
         {
             for (int i = 0; i < transparentCount; i++)
@@ -374,12 +386,18 @@ internal sealed unsafe class WorldRenderer : IDisposable
         draws[drawCount++] = new Draw { Batch = b, Offset = offset, Count = count, Effect = effect };
     }
 
+    Shader program;
+
+    /// <summary>Switches to the batch's program (plain or cut-out) and sets its per-batch state.</summary>
     void SetBatchState(Batch b)
     {
-        SetI(lit, "hasTexture", b.Texture != 0 ? 1 : 0);
-        SetI(lit, "hasEmissionMap", b.Emission != 0 ? 1 : 0);
-        SetI(lit, "unlit", b.Unlit ? 1 : 0);
-        SetV4(lit, "uvTransform", b.Uv);
+        var s = b.Cutout ? litCutout : lit;
+        if (s.Id != program.Id) { Rlgl.EnableShader(s.Id); program = s; }
+        SetI(s, "hasTexture", b.Texture != 0 ? 1 : 0);
+        SetI(s, "hasEmissionMap", b.Emission != 0 ? 1 : 0);
+        SetI(s, "unlit", b.Unlit ? 1 : 0);
+        SetI(s, "boxMap", b.BoxMap ? 1 : 0);
+        SetV4(s, "uvTransform", b.Uv);
         Rlgl.ActiveTextureSlot(2);
         Rlgl.EnableTexture(b.Emission != 0 ? b.Emission : white.Id);
         Rlgl.ActiveTextureSlot(0);
@@ -413,7 +431,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         toTexture = cam.TargetTexture is not null;
         var quality = QualitySettings.GetLevel(rs.QualityLevel);
-        ChooseLights(rs, cam, quality.PixelLights);
+        BuildLights(rs, cam, quality.PixelLights);
         SetViewScale(cam, quality);
         Collect(rs, cam, camIndex);
         var sun = RenderSettings.Sun;
@@ -445,31 +463,14 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
-        Rlgl.EnableShader(lit.Id);
-        SetMat(lit, "viewProj", viewProj);
-        SetMat(lit, "lightViewProj", lightVP);
-        SetV3(lit, "cameraPos", F(cam.Transform.Position));
-        SetV3(lit, "sunDir", sunDir);
-        SetC(lit, "sunColor", sunColor);
-        var amb = settings.AmbientMode == AmbientMode.Flat ? (settings.AmbientSkyColor, settings.AmbientSkyColor, settings.AmbientSkyColor)
-                                                           : (settings.AmbientSkyColor, settings.AmbientEquatorColor, settings.AmbientGroundColor);
-        SetC(lit, "ambientSky", amb.Item1 * settings.AmbientIntensity);
-        SetC(lit, "ambientEquator", amb.Item2 * settings.AmbientIntensity);
-        SetC(lit, "ambientGround", amb.Item3 * settings.AmbientIntensity);
-        SetLights();
-        if (!toTexture) Stats.Lights = lightCount;
-        SetI(lit, "fogMode", settings.Fog && cam.Fog ? 1 + (int)settings.FogMode : 0);
-        SetC(lit, "fogColor", settings.FogColor);
-        SetV3(lit, "fogParams", new Vector3(settings.FogDensity, settings.FogStartDistance, settings.FogEndDistance));
-        SetI(lit, "shadowMode", shadowMode);
-        SetF(lit, "shadowStrength", sun?.ShadowStrength ?? 1f);
-        SetF(lit, "shadowTexel", shadowSize > 0 ? 1f / shadowSize : 0f);
-        SetI(lit, "texture0", 0);
-        SetI(lit, "shadowMap", 1);
-        SetI(lit, "emissionMap", 2);
-        Rlgl.ActiveTextureSlot(1);
-        Rlgl.EnableTexture(shadowMode > 0 ? shadowTex : white.Id);
-        Rlgl.ActiveTextureSlot(0);
+        foreach (var s in (ReadOnlySpan<Shader>)[lit, litCutout])
+        {
+            Rlgl.EnableShader(s.Id);
+            SetFrame(s, cam, viewProj, settings, sun);
+        }
+        program = litCutout;
+        if (!toTexture) Stats.Lights = cellLights > 0 ? grid.Count : 0;
+        BindFrameTextures();
         Pack(active, withTransparent: true);
         for (int i = 0; i < opaqueDraws; i++)
         {
@@ -480,12 +481,11 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Rlgl.DisableShader();
         if (cam.ClearFlags == CameraClearFlags.Skybox) DrawSky(view, proj, settings, sunDir, sunColor);
         DrawTransparent(cam, view, proj, viewProj);
-        Rlgl.ActiveTextureSlot(2);
-        Rlgl.DisableTexture();
-        Rlgl.ActiveTextureSlot(1);
-        Rlgl.DisableTexture();
-        Rlgl.ActiveTextureSlot(0);
-        Rlgl.DisableTexture();
+        for (int slot = 3; slot >= 0; slot--)
+        {
+            Rlgl.ActiveTextureSlot(slot);
+            Rlgl.DisableTexture();
+        }
         Rlgl.DisableDepthTest();
     }
 
@@ -513,11 +513,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
                 if (inEffects) { Rlgl.DrawRenderBatchActive(); Rlgl.SetTexture(0); inEffects = false; }
                 if (!inLit)
                 {
-                    Rlgl.EnableShader(lit.Id);
+                    program = default;
                     Rlgl.EnableBackfaceCulling();
-                    Rlgl.ActiveTextureSlot(1);
-                    Rlgl.EnableTexture(shadowMode > 0 ? shadowTex : white.Id);
-                    Rlgl.ActiveTextureSlot(0);
+                    BindFrameTextures();
                     inLit = true;
                 }
                 SetBlend(ref blend, d.Batch.Additive ? BlendMode.Additive : BlendMode.Alpha);
@@ -557,6 +555,43 @@ internal sealed unsafe class WorldRenderer : IDisposable
         current = want;
     }
 
+    /// <summary>What every mesh of a camera's frame shares: view, sun, sky light, lamps, fog, shadow, wetness.</summary>
+    void SetFrame(Shader s, Camera cam, in Matrix4x4 viewProj, RenderSettingsState settings, Light? sun)
+    {
+        SetMat(s, "viewProj", viewProj);
+        SetMat(s, "lightViewProj", lightVP);
+        SetV3(s, "cameraPos", F(cam.Transform.Position));
+        SetV3(s, "sunDir", sunDir);
+        SetC(s, "sunColor", sunColor);
+        var amb = settings.AmbientMode == AmbientMode.Flat ? (settings.AmbientSkyColor, settings.AmbientSkyColor, settings.AmbientSkyColor)
+                                                           : (settings.AmbientSkyColor, settings.AmbientEquatorColor, settings.AmbientGroundColor);
+        SetC(s, "ambientSky", amb.Item1 * settings.AmbientIntensity);
+        SetC(s, "ambientEquator", amb.Item2 * settings.AmbientIntensity);
+        SetC(s, "ambientGround", amb.Item3 * settings.AmbientIntensity);
+        SetLights(s);
+        SetF(s, "wetness", Math.Clamp(settings.Wetness, 0f, 1f));
+        SetC(s, "wetSky", settings.Skybox is { } sky ? sky.Color * (sky.Floats.TryGetValue("_Exposure", out var ex) ? ex : 1f) : settings.FogColor);
+        SetI(s, "fogMode", settings.Fog && cam.Fog ? 1 + (int)settings.FogMode : 0);
+        SetC(s, "fogColor", settings.FogColor);
+        SetV3(s, "fogParams", new Vector3(settings.FogDensity, settings.FogStartDistance, settings.FogEndDistance));
+        SetI(s, "shadowMode", shadowMode);
+        SetF(s, "shadowStrength", sun?.ShadowStrength ?? 1f);
+        SetF(s, "shadowTexel", shadowSize > 0 ? 1f / shadowSize : 0f);
+        SetI(s, "texture0", 0);
+        SetI(s, "shadowMap", 1);
+        SetI(s, "emissionMap", 2);
+    }
+
+    /// <summary>The shadow map on slot 1 and the light grid on slot 3, for the lit programs.</summary>
+    void BindFrameTextures()
+    {
+        Rlgl.ActiveTextureSlot(3);
+        Rlgl.EnableTexture(gridTex);
+        Rlgl.ActiveTextureSlot(1);
+        Rlgl.EnableTexture(shadowMode > 0 ? shadowTex : white.Id);
+        Rlgl.ActiveTextureSlot(0);
+    }
+
     void Clear(Camera cam, Rect r)
     {
         if (cam.ClearFlags == CameraClearFlags.Nothing) return;
@@ -573,47 +608,60 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     static byte B(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);
 
-    /// <summary>The point and spot lights nearest the camera, as many as the quality level allows.</summary>
-    void ChooseLights(RenderSystem rs, Camera cam, int max)
+    /// <summary>
+    /// The point and spot lights that may light what the camera sees, nearest first, sorted into the light grid;
+    /// each cell keeps as many as the quality level allows a pixel to try.
+    /// </summary>
+    void BuildLights(RenderSystem rs, Camera cam, int perCell)
     {
-        max = Math.Min(max, 8);
-        Span<float> score = stackalloc float[8];
-        int n = 0;
         var camPos = cam.Transform.Position;
+        grid.Begin(camPos, perCell);
+        cellLights = Math.Clamp(perCell, 0, LightGrid.PerCell);
+        if (cellLights == 0) return;
+        var frustum = cam.GetFrustum();
+        int n = 0;
         foreach (var l in rs.Lights)
         {
-            if (l.Type == LightType.Directional || !l.IsActiveAndEnabled || l.Intensity <= 0f || max == 0) continue;
+            if (l.Type == LightType.Directional || !l.IsActiveAndEnabled || l.Intensity <= 0f || l.Range <= 0f) continue;
+            if ((cam.CullingMask & l.CullingMask) == 0) continue;
             var p = l.Transform.Position;
-            float s = Vector3.Distance(p, camPos) - l.Range;
-            int at = n < max ? n : -1;
-            if (at < 0)
-            {
-                // Keep the nearest lights: replace the farthest when this one is nearer.
-                int worst = 0;
-                for (int k = 1; k < n; k++) if (score[k] > score[worst]) worst = k;
-                if (s >= score[worst]) continue;
-                at = worst;
-            }
-            else n++;
-            score[at] = s;
-            lightWorld[at] = p;
-            lightRange[at] = MathF.Max(0.01f, l.Range);
-            lightPos[at] = new Vector4(F(p), lightRange[at]);
+            if (!frustum.Intersects(new Bounds(p, new Vector3(l.Range * 2f)))) continue;
+            if (n == candidates.Length) break;
+            candidates[n] = l;
+            candidateDistance[n++] = Vector3.Distance(p, camPos) - l.Range;
+        }
+        Array.Sort(candidateDistance, candidates, 0, n);
+        for (int i = 0; i < n && grid.Count < LightGrid.MaxLights; i++)
+        {
+            var l = candidates[i]!;
+            candidates[i] = null;
+            var p = l.Transform.Position;
+            int id = grid.Add(p, l.Range, l.Intensity * MathF.Max(l.Color.R, MathF.Max(l.Color.G, l.Color.B)));
+            if (id < 0) continue;
+            lightPos[id] = new Vector4(F(p), l.Range);
             var c = l.Color * l.Intensity;
-            lightCol[at] = new Vector4(c.R, c.G, c.B, 1);
-            lightSpot[at] = l.Type == LightType.Spot
+            lightCol[id] = new Vector4(c.R, c.G, c.B, 1);
+            lightSpot[id] = l.Type == LightType.Spot
                 ? new Vector4(Vector3.Normalize(F(l.Transform.Forward)), MathF.Cos(Math.Clamp(l.SpotAngle, 1f, 179f) * 0.5f * Quat.Deg2Rad))
                 : new Vector4(0, 0, 0, -2f);
         }
-        lightCount = n;
+        for (int i = 0; i < n; i++) candidates[i] = null;
+        if (grid.Count > 0)
+            fixed (byte* cells = grid.Cells)
+                Rlgl.UpdateTexture(gridTex, 0, 0, LightGrid.Size, LightGrid.Size, PixelFormat.UncompressedR8G8B8A8, cells);
     }
 
-    void SetLights()
+    void SetLights(Shader s)
     {
-        if (lightCount == 0) return;
-        RL.SetShaderValue(lit, Loc(lit, "lightPosRange"), lightPos.AsSpan(0, lightCount), ShaderUniformDataType.Vec4);
-        RL.SetShaderValue(lit, Loc(lit, "lightColor"), lightCol.AsSpan(0, lightCount), ShaderUniformDataType.Vec4);
-        RL.SetShaderValue(lit, Loc(lit, "lightSpot"), lightSpot.AsSpan(0, lightCount), ShaderUniformDataType.Vec4);
+        int count = cellLights > 0 ? grid.Count : 0;
+        SetI(s, "lightCount", count);
+        SetI(s, "lightGrid", 3);
+        if (count == 0) return;
+        SetI(s, "cellLights", cellLights);
+        SetV3(s, "gridParams", new Vector3(grid.Origin.X, grid.Origin.Y, LightGrid.CellSize));
+        RL.SetShaderValue(s, Loc(s, "lightPosRange"), lightPos.AsSpan(0, count), ShaderUniformDataType.Vec4);
+        RL.SetShaderValue(s, Loc(s, "lightColor"), lightCol.AsSpan(0, count), ShaderUniformDataType.Vec4);
+        RL.SetShaderValue(s, Loc(s, "lightSpot"), lightSpot.AsSpan(0, count), ShaderUniformDataType.Vec4);
     }
 
     Matrix4x4 ShadowPass(RenderSystem rs, Camera cam, Vector3 sunDir, QualityLevel q)
@@ -650,10 +698,17 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Rlgl.EnableDepthMask();
         Rlgl.ClearScreenBuffers();
         Rlgl.EnableDepthTest();
-        Rlgl.EnableShader(depth.Id);
-        SetMat(depth, "viewProj", vp);
         inShadowPass = true;
-        for (int i = 0; i < drawCount; i++) DrawInstances(draws[i].Batch, draws[i].Offset, draws[i].Count);
+        for (int i = 0; i < drawCount; i++)
+        {
+            var s = draws[i].Batch.Cutout ? depthCutout : depth;
+            if (i == 0 || draws[i].Batch.Cutout != draws[i - 1].Batch.Cutout)
+            {
+                Rlgl.EnableShader(s.Id);
+                SetMat(s, "viewProj", vp);
+            }
+            DrawInstances(draws[i].Batch, draws[i].Offset, draws[i].Count);
+        }
         inShadowPass = false;
         Rlgl.DisableShader();
         Rlgl.DisableFramebuffer();
@@ -909,6 +964,23 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
     }
 
+    /// <summary>Darkens the corners of what is drawn in a rectangle of the current target, blended over it.</summary>
+    public void Vignette(in PostEffectSettings fx, Rect viewport)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.Viewport((int)viewport.X, (int)viewport.Y, (int)viewport.Width, (int)viewport.Height);
+        Rlgl.EnableShader(vignette.Id);
+        SetF(vignette, "vignette", fx.VignetteIntensity);
+        SetF(vignette, "vignetteSmooth", fx.VignetteSmoothness);
+        SetC(vignette, "vignetteColor", fx.VignetteColor);
+        FullScreen();
+        Count(1, 1);
+        Rlgl.DisableShader();
+        Rlgl.EnableBackfaceCulling();
+    }
+
     void Bind(Shader s, string name, int slot, uint tex)
     {
         SetI(s, name, slot);
@@ -919,7 +991,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     public void Dispose()
     {
-        foreach (var s in new[] { lit, depth, sky, bloom, composite }) if (s.Id != 0) RL.UnloadShader(s);
+        foreach (var s in new[] { lit, litCutout, depth, depthCutout, sky, bloom, composite, vignette }) if (s.Id != 0) RL.UnloadShader(s);
+        if (gridTex != 0) Rlgl.UnloadTexture(gridTex);
         if (shadowFbo != 0) { Rlgl.UnloadFramebuffer(shadowFbo); Rlgl.UnloadTexture(shadowTex); }
         if (sceneRt.Id != 0) { RL.UnloadRenderTexture(sceneRt); RL.UnloadRenderTexture(bloomRt); }
         Rlgl.UnloadVertexArray(emptyVao);

@@ -6,37 +6,28 @@ namespace Content.City;
 public static class CityBuilder
 {
     static readonly Color Asphalt = new(0.17f, 0.17f, 0.19f);
-    static readonly Color Paving = new(0.36f, 0.35f, 0.34f);
-    static readonly Color PlazaStone = new(0.70f, 0.66f, 0.58f);
+    internal static readonly Color Paving = new(0.36f, 0.35f, 0.34f);
+    static readonly Color PlazaStone = new(0.56f, 0.53f, 0.47f);
     static readonly Color Grass = new(0.28f, 0.48f, 0.22f);
-    static readonly Color Marking = new(0.92f, 0.92f, 0.88f);
-    static readonly Color Ledge = new(0.45f, 0.45f, 0.47f);
     static readonly Color PoleGrey = new(0.22f, 0.23f, 0.25f);
     static readonly Color LampGlow = new(1.0f, 0.88f, 0.55f);
     static readonly Color Bark = new(0.36f, 0.25f, 0.16f);
     static readonly Color Leaves = new(0.20f, 0.42f, 0.18f);
     static readonly Color Wood = new(0.50f, 0.34f, 0.20f);
-    static readonly Color Sea = new(0.12f, 0.30f, 0.45f);
+    internal static readonly Color Sea = new(0.12f, 0.30f, 0.45f);
 
     public static GameObject Build(CityLayout layout, Transform? parent = null)
     {
         var root = new GameObject("City", parent);
         var t = root.Transform;
-        float w = layout.HalfExtent * 2f;
 
-        // Ground: the asphalt slab everything stands on, ending at the quay.
-        float southEdge = layout.WaterfrontZ;
-        float northEdge = layout.HalfExtent + 40f;
-        var ground = Box(t, "Ground", new Vector3(0, -0.5f, (southEdge + northEdge) * 0.5f),
-            new Vector3(w + 80f, 1f, northEdge - southEdge), Asphalt, CityLayers.Ground);
+        // Ground: the asphalt slab everything stands on, ending at the quays.
+        var land = layout.Land;
+        var ground = Box(t, "Ground", new Vector3(land.X, -0.5f, land.Z), new Vector3(land.SizeX, 1f, land.SizeZ), Asphalt, CityLayers.Ground);
         ground.Tag = "Ground";
-        Box(t, "Quay", new Vector3(0, -1.25f, southEdge - 0.5f), new Vector3(w + 80f, 2.5f, 1f), Paving, CityLayers.Ground);
-        var water = Primitives.Create(PrimitiveType.Plane, "Water", Sea, t, collider: true);
-        water.Layer = CityLayers.Water;
-        water.Transform.LocalPosition = new Vector3(0, -1.5f, southEdge - 400f);
-        water.Transform.LocalScale = new Vector3(200f, 1f, 80f);
+        CityEdge.Build(layout, t);
 
-        BuildMarkings(layout, t);
+        RoadMarkings.Build(layout, t);
 
         var blocks = new GameObject("Blocks", t).Transform;
         foreach (var b in layout.BlockList)
@@ -49,27 +40,22 @@ public static class CityBuilder
         }
 
         var buildings = new GameObject("Buildings", t).Transform;
-        var ledges = new MeshBuilder("Roof ledges");
         int n = 0;
         foreach (var b in layout.Buildings)
         {
             var f = b.Footprint;
-            Box(buildings, $"Building {n++}", new Vector3(f.X, layout.CurbHeight + b.Height * 0.5f, f.Z),
+            var building = Box(buildings, $"Building {n++}", new Vector3(f.X, layout.CurbHeight + b.Height * 0.5f, f.Z),
                 new Vector3(f.SizeX, b.Height, f.SizeZ), b.Color, CityLayers.Building);
-            float top = layout.CurbHeight + b.Height + 0.5f;
-            const float thick = 0.4f;
-            ledges.Box(new Vector3(f.X, top, f.MinZ + thick * 0.5f), new Vector3(f.SizeX, 1f, thick));
-            ledges.Box(new Vector3(f.X, top, f.MaxZ - thick * 0.5f), new Vector3(f.SizeX, 1f, thick));
-            ledges.Box(new Vector3(f.MinX + thick * 0.5f, top, f.Z), new Vector3(thick, 1f, f.SizeZ - thick * 2f));
-            ledges.Box(new Vector3(f.MaxX - thick * 0.5f, top, f.Z), new Vector3(thick, 1f, f.SizeZ - thick * 2f));
+            Facades.Dress(building, b.Color);
         }
-        foreach (var go in ledges.Emit(buildings, Ledge, CityLayers.Building))
-            go.AddComponent<MeshCollider>().SharedMesh = go.GetComponent<MeshFilter>()!.SharedMesh;
+        RoofLedges.Build(layout, buildings);
         CityWalls.Decorate(layout, buildings);
         HookPoints.Place(layout, buildings);
         Heroes.CoverProps.Build(layout, t);
 
         var props = new GameObject("Props", t).Transform;
+        // The lamp heads share one material of their own: the night makes it glow.
+        var lampHead = new Material(LampGlow, "Lamp Head");
         foreach (var p in layout.Lamps)
         {
             var pole = Primitives.Create(PrimitiveType.Cylinder, "Lamp", PoleGrey, props, collider: true);
@@ -80,6 +66,7 @@ public static class CityBuilder
             head.Layer = CityLayers.Props;
             head.Transform.LocalPosition = new Vector3(0, 1.02f, 0);
             head.Transform.LocalScale = new Vector3(4f, 0.04f, 4f);
+            head.GetComponent<MeshRenderer>()!.SharedMaterial = lampHead;
         }
         foreach (var p in layout.Trees) Tree(props, p);
         foreach (var (p, yaw) in layout.Benches)
@@ -108,46 +95,6 @@ public static class CityBuilder
     {
         Primitives.Place(PrimitiveType.Cylinder, parent, "Tree", Bark, p + new Vector3(0, 1.5f, 0), new Vector3(0.4f, 1.5f, 0.4f), CityLayers.Props, collider: true);
         Primitives.Place(PrimitiveType.Sphere, parent, "Crown", Leaves, p + new Vector3(0, 4.2f, 0), new Vector3(3.6f, 3.2f, 3.6f), CityLayers.Props, collider: true);
-    }
-
-    /// <summary>Centre dashes on every road and zebra crossings at every junction, merged into a few meshes.</summary>
-    static void BuildMarkings(CityLayout layout, Transform parent)
-    {
-        var mb = new MeshBuilder("Road markings");
-        float e = layout.HalfExtent;
-        float road = layout.RoadWidth;
-        const float y = 0.01f;
-        for (int i = 0; i <= layout.Blocks; i++)
-        {
-            float p = -e + road * 0.5f + layout.Pitch * i;
-            for (int k = 0; k < layout.Blocks; k++)
-            {
-                // Dashes only between junctions.
-                float start = -e + road + layout.Pitch * k + 2f;
-                float end = start + layout.BlockSize - 4f;
-                for (float s = start; s + 3f <= end; s += 6f)
-                {
-                    mb.Box(new Vector3(p, y, s + 1.5f), new Vector3(0.18f, 0.02f, 3f));
-                    mb.Box(new Vector3(s + 1.5f, y, p), new Vector3(3f, 0.02f, 0.18f));
-                }
-            }
-        }
-        for (int i = 0; i <= layout.Blocks; i++)
-            for (int j = 0; j <= layout.Blocks; j++)
-            {
-                float cx = -e + road * 0.5f + layout.Pitch * i;
-                float cz = -e + road * 0.5f + layout.Pitch * j;
-                float off = road * 0.5f + 1.6f;
-                for (int s = 0; s < 6; s++)
-                {
-                    float d = -road * 0.5f + 1.4f + s * (road - 2.8f) / 5f;
-                    mb.Box(new Vector3(cx + d, y, cz + off), new Vector3(0.6f, 0.02f, 2.6f));
-                    mb.Box(new Vector3(cx + d, y, cz - off), new Vector3(0.6f, 0.02f, 2.6f));
-                    mb.Box(new Vector3(cx + off, y, cz + d), new Vector3(2.6f, 0.02f, 0.6f));
-                    mb.Box(new Vector3(cx - off, y, cz + d), new Vector3(2.6f, 0.02f, 0.6f));
-                }
-            }
-        mb.Emit(parent, Marking, CityLayers.Ground);
     }
 
     static GameObject Box(Transform parent, string name, Vector3 centre, Vector3 size, Color color, int layer)

@@ -54,6 +54,16 @@ public sealed class CityLayout
     public float HalfExtent => (Blocks * BlockSize + (Blocks + 1) * RoadWidth) * 0.5f;
     /// <summary>South of this z lies the water.</summary>
     public float WaterfrontZ => -HalfExtent - 12f;
+    /// <summary>The land the city stands on: an apron beyond the outer roads, the waterfront to the south; water
+    /// all round it.</summary>
+    public GroundRect Land
+    {
+        get
+        {
+            float north = HalfExtent + 40f, half = HalfExtent + 40f;
+            return new GroundRect(0f, (WaterfrontZ + north) * 0.5f, half * 2f, north - WaterfrontZ);
+        }
+    }
 
     public List<Block> BlockList { get; } = new();
     public List<Building> Buildings { get; } = new();
@@ -84,6 +94,7 @@ public sealed class CityLayout
             }
         var first = BlockList.First(b => b.Kind == BlockKind.Plaza);
         SpawnPoint = new Vector3(first.Area.MinX + 1.5f, CurbHeight, first.Area.MinZ + 1.5f);
+        ClearSpawnView();
     }
 
     public Vector2 BlockCentre(int col, int row)
@@ -167,6 +178,15 @@ public sealed class CityLayout
         float inset = 0.8f;
         Lamps.Add(new Vector3(a.MinX + inset, CurbHeight, a.MinZ + inset));
         Lamps.Add(new Vector3(a.MaxX - inset, CurbHeight, a.MaxZ - inset));
+    }
+
+    /// <summary>The camera starts behind the hero at the spawn: the corner lamp there moves along the kerb, out of
+    /// the first view.</summary>
+    void ClearSpawnView()
+    {
+        for (int i = 0; i < Lamps.Count; i++)
+            if (Vector2.Distance(new Vector2(Lamps[i].X, Lamps[i].Z), new Vector2(SpawnPoint.X, SpawnPoint.Z)) < 4f)
+                Lamps[i] += new Vector3(8f, 0f, 0f);
     }
 
     /// <summary>Roads: one strip per grid line in each direction, through the whole city.</summary>

@@ -55,12 +55,12 @@ public static class EnemyClips
         Add("Hold Ready", 1.5f, true, new FigureClip("Hold Ready").Key(0f, ready).Key(0.5f, ready.Copy().Torso(6f)));
         var pistol = P().Arm(false, 88f, 0f, 0f).Arm(true, 80f, -22f, 30f, 25f).Torso(0f, 12f).Head(0f, -12f);
         Add("Aim Pistol", 1.5f, true, new FigureClip("Aim Pistol").Key(0f, pistol).Key(0.5f, pistol.Copy().Torso(1f, 12f)));
-        var rifle = P().Arm(false, 70f, 12f, 55f, -20f).Arm(true, 85f, -28f, 15f, 20f).Torso(2f, 25f).Head(4f, -25f);
+        var rifle = P().Arm(false, 82f, 8f, 12f, -10f).Arm(true, 80f, -30f, 35f, 20f).Torso(2f, 20f).Head(4f, -20f);
         Add("Aim Rifle", 1.5f, true, new FigureClip("Aim Rifle").Key(0f, rifle).Key(0.5f, rifle.Copy().Torso(3f, 25f)));
         Add("Recoil Pistol", 0.2f, false, new FigureClip("Recoil Pistol")
             .Key(0f, pistol).Key(0.25f, pistol.Copy().Arm(false, 100f, 0f, 18f).Torso(-3f, 12f)).Key(1f, pistol));
         Add("Recoil Rifle", 0.15f, false, new FigureClip("Recoil Rifle")
-            .Key(0f, rifle).Key(0.25f, rifle.Copy().Arm(false, 74f, 12f, 62f, -20f).Torso(-2f, 25f)).Key(1f, rifle));
+            .Key(0f, rifle).Key(0.25f, rifle.Copy().Arm(false, 88f, 8f, 18f, -10f).Torso(-2f, 20f)).Key(1f, rifle));
         Add("Draw", 0.7f, false, new FigureClip("Draw")
             .Key(0f, P())
             .Key(0.35f, P().Arm(false, -20f, 25f, 70f).Torso(3f, -10f).Head(10f, 10f))

@@ -10,8 +10,8 @@ public static class HeroLayers
     public const int Player = 12;
     public const int IgnoreRaycast = 2;
 
-    /// <summary>What a hero stands on.</summary>
-    public const int Ground = (1 << CityLayers.Default) | (1 << CityLayers.Ground) | (1 << CityLayers.Building) | (1 << CityLayers.Props) | (1 << CityLayers.Water);
+    /// <summary>What a hero stands on (not the water).</summary>
+    public const int Ground = (1 << CityLayers.Default) | (1 << CityLayers.Ground) | (1 << CityLayers.Building) | (1 << CityLayers.Props);
     /// <summary>What the camera keeps out of.</summary>
     public const int CameraBlockers = (1 << CityLayers.Default) | (1 << CityLayers.Ground) | (1 << CityLayers.Building) | (1 << CityLayers.Props);
     /// <summary>What a hero's hits can land on: everything but heroes and the ray-blind layer.</summary>
@@ -111,6 +111,8 @@ public static class HeroTemplates
         body.AngularDrag = 0.05f;
         // The camera follows the hero every frame; physics steps at its own rate.
         body.Interpolation = RigidbodyInterpolation.Interpolate;
+        // Swings, zips, flight and long falls are fast: the hero must not pass through the street.
+        body.CollisionDetectionMode = CollisionDetectionMode.Continuous;
         var capsule = go.AddComponent<CapsuleCollider>();
         capsule.Radius = heavy ? 0.34f : 0.28f;
         capsule.Height = Figure.Height;
@@ -132,6 +134,7 @@ public static class HeroTemplates
         go.AddComponent<HeroShooterInput>();
         Weapons.HeroWeapons.Configure(go, kind);
         go.AddComponent<RealPlayer>();
+        go.AddComponent<Ketra_EnterExitPlayer>().isTPSController = true;
         go.AddComponent<DamageReceiver>();
         go.AddComponent<HeroRagdoll>();
 

@@ -6,11 +6,16 @@ namespace Content.Heroes;
 
 /// <summary>
 /// A practice post that stands in for an enemy: it joins both heroes' enemy lists as enemies do, half a second
-/// after it starts; at no health it tips over and leaves them, and a few seconds later it stands up again.
+/// after it starts; hits lower its enemy health, at none it tips over and leaves them, and a few seconds later
+/// it stands up again.
 /// </summary>
 public sealed class PracticeDummy : Script
 {
     public const float Health = 100f;
+
+    static AudioClip? thump;
+    /// <summary>A padded thump: a short, fast-fading burst.</summary>
+    public static AudioClip Thump => thump ??= AudioClip.NoiseBurst("dummy hit", 0.14f, 0.8f, 28f, 3);
     public float StandUpDelay = 5f;
 
     [NonSerialized] EnemyAI? enemy;
@@ -28,9 +33,16 @@ public sealed class PracticeDummy : Script
         body.Center = new Vector3(0f, 0.9f, 0f);
         Look(PrimitiveType.Capsule, name + " Post", new Color(0.86f, 0.7f, 0.42f), root.Transform, new Vector3(0f, 0.9f, 0f), new Vector3(0.6f, 0.9f, 0.6f));
         Look(PrimitiveType.Sphere, name + " Head", new Color(0.75f, 0.22f, 0.18f), root.Transform, new Vector3(0f, 1.95f, 0f), new Vector3(0.42f, 0.4f, 0.42f));
-        var health = root.AddComponent<HealthController>();
-        health.MaxHealth = 10000f;
-        root.AddComponent<DamageReceiver>().Health = health;
+        // One health, the enemy's: melee hits and the rage's blast both lower it, and toppling reads it. Every
+        // hit shows, as on an enemy: sparks where it struck and a thump.
+        var audio = root.AddComponent<AudioSource>();
+        audio.PlayOnAwake = false;
+        audio.SpatialBlend = 1f;
+        var shown = root.AddComponent<HitDamageParticle>();
+        shown.Audio = audio;
+        shown.HitSounds = [Thump];
+        shown.SparkColor = new Color(1f, 0.78f, 0.35f);
+        root.AddComponent<PracticeDummyHits>();
         root.AddComponent<EnemyAI>().health = Health;
         root.AddComponent<PracticeDummy>();
         return root;
@@ -95,5 +107,20 @@ public sealed class PracticeDummy : Script
     {
         var h = hero != null ? hero.GetComponent<SuperHero>() : null;
         if (h != null) act(h, GameObject);
+    }
+}
+
+/// <summary>Hands a dummy's hits to its enemy health; a dummy lying down takes none.</summary>
+public sealed class PracticeDummyHits : DamageReceiver
+{
+    protected override bool RouteHit(Damage hit, Transform? attacker)
+    {
+        var enemy = GetComponent<EnemyAI>();
+        if (enemy == null || enemy.health <= 0f) return true;
+        enemy.health -= hit.damageValue;
+        if (enemy.health <= 0f) enemy.isDead = true;
+        var shown = GetComponent<HitDamageParticle>();
+        if (shown != null) shown.OnReceiveDamage(hit);
+        return true;
     }
 }

@@ -53,7 +53,7 @@ public static class CityLighting
         var dayNight = lights.AddComponent<DayNightController>();
         dayNight.sun = sun;
         dayNight.moon = moon;
-        dayNight.maxSunIntensity = 1.15f;
+        dayNight.maxSunIntensity = 1f;
         dayNight.maxMoonIntensity = 0.45f;
         dayNight.nightSkyExposure = 0.3f;
         dayNight.daySkyExposure = 1f;
@@ -77,6 +77,7 @@ public static class CityLighting
         weather.Thunder = AudioClip.NoiseBurst("Thunder", 2.5f, 0.8f, decay: 1.4f, seed: 7);
         weather.ThunderLow = AudioClip.NoiseBurst("Thunder Low", 3f, 0.35f, decay: 1.1f, seed: 11);
         weather.rain = Rain.Build(root.Transform);
+        root.AddComponent<WetGround>().rain = weather.rain;
         return root;
     }
 
@@ -125,15 +126,16 @@ public static class CityLighting
         FogColor = NightFog, FogDensity = 0.004f, SkyTint = NightTint, SkyHorizon = NightHorizon,
     }.With(nameof(DayNightController.mls_b_currentTimeOfDay), timeOfDay));
 
+    // Sun and sky together stay under about 1.5, so pale stone in the midday sun is bright, not blank white.
     static void Day(LightingScenario s, float at, float timeOfDay) => s.Add(new LightingKeyframe(at)
     {
-        AmbientSky = new(0.6f, 0.68f, 0.8f), AmbientEquator = new(0.45f, 0.47f, 0.5f), AmbientGround = new(0.22f, 0.2f, 0.18f),
+        AmbientSky = new(0.46f, 0.52f, 0.62f), AmbientEquator = new(0.38f, 0.4f, 0.43f), AmbientGround = new(0.2f, 0.18f, 0.16f),
         FogColor = new(0.68f, 0.75f, 0.85f), FogDensity = 0.0018f,
         SkyTint = new(0.3f, 0.5f, 0.9f), SkyHorizon = new(0.75f, 0.85f, 0.95f),
     }.With(nameof(DayNightController.mls_b_currentTimeOfDay), timeOfDay));
 }
 
-/// <summary>Rain: a sheet of falling drops that travels above the camera, off until the weather turns it on.</summary>
+/// <summary>Rain: a sheet of falling streaks that travels above the camera, off until the weather turns it on.</summary>
 public static class Rain
 {
     public static GameObject Build(Transform parent)
@@ -145,18 +147,39 @@ public static class Rain
         emitter.Transform.LocalRotation = Quat.Euler(90f, 0f, 0f);
         var ps = emitter.AddComponent<ParticleSystem>();
         ps.Shape = ParticleSystemShape.Box;
-        ps.ShapeBoxSize = new Vector3(70f, 70f, 1f);
         ps.SimulationSpace = ParticleSystemSimulationSpace.World;
+        ps.ShapeBoxSize = new Vector3(50f, 50f, 1f);
         ps.StartSpeed = new MinMaxCurve(20f, 26f);
         ps.StartLifetime = 1.1f;
-        ps.StartSize = new MinMaxCurve(0.04f, 0.07f);
-        ps.StartColor = new Color(0.7f, 0.75f, 0.85f, 0.55f);
-        ps.EndColor = new Color(0.7f, 0.75f, 0.85f, 0.3f);
-        ps.RateOverTime = 1800f;
-        ps.MaxParticles = 2400;
+        ps.StartSize = new MinMaxCurve(0.025f, 0.04f);
+        // Each drop draws as a streak of the way it falls in a thirtieth of a second.
+        ps.StretchSeconds = 0.035f;
+        ps.StartColor = new Color(0.78f, 0.82f, 0.9f, 0.5f);
+        ps.EndColor = new Color(1f, 1f, 1f, 0.7f);
+        ps.RateOverTime = 2400f;
+        ps.MaxParticles = 3000;
         go.SetActive(false);
         return go;
     }
+}
+
+/// <summary>The ground soaks while it rains and dries after (the renderer's wetness).</summary>
+public sealed class WetGround : Script
+{
+    public GameObject? rain;
+    /// <summary>Seconds to soak through, and to dry out again.</summary>
+    public float soakSeconds = 6f, drySeconds = 25f;
+    public float wetness;
+
+    public override void LateUpdate()
+    {
+        bool raining = rain != null && rain.ActiveInHierarchy;
+        float rate = Time.DeltaTime / MathF.Max(0.01f, raining ? soakSeconds : drySeconds);
+        wetness = Mathx.MoveTowards(wetness, raining ? 1f : 0f, rate);
+        RenderSettings.Wetness = wetness;
+    }
+
+    public override void OnDisable() => RenderSettings.Wetness = 0f;
 }
 
 /// <summary>Keeps an object at a fixed offset from the main camera (weather that surrounds the player).</summary>

@@ -68,13 +68,8 @@ public static class MapHud
         functions.marker = Destination();
         functions.OnDoublePress.AddCall(functions.marker.GetComponent<Pim_Hud>()!, nameof(Pim_Hud.Show));
 
-        var open = Ui.Button(hud, "Map Button", "MAP", Ui.TopLeft, new Vector2(24, -272), new Vector2(110, 44), color: Ui.ButtonColor);
+        var open = Ui.Button(hud, "Map Button", "MAP", Ui.TopLeft, new Vector2(24, -272), new Vector2(110, 44), hub, nameof(GameController.MapButton));
         Ui.Bind(open, "Map");
-        var canvas = functions.GameObject;
-        open.OnClick.AddCall(canvas, "SetActive", true);
-        open.OnClick.AddCall(functions, nameof(MiniMapFunctions.TrueOnFullScreen));
-        open.OnClick.AddCall(functions, nameof(MiniMapFunctions.FullscreenMap));
-        open.OnClick.AddCall(hub, nameof(GameController.ObjOff));
         hub.objectsToOff = [.. hub.objectsToOff, open.GameObject, markers];
     }
 
@@ -118,10 +113,9 @@ public static class MapHud
 
         Ui.Label(t, "Full Map Title", "MAP", Ui.TopLeft, new Vector2(32, -24), new Vector2(200, 56), 40, TextAnchor.MiddleLeft, bold: true);
         Ui.Label(t, "Full Map Hint", "Drag to move the map. Double-tap to set a destination.", Ui.Bottom, new Vector2(0, 24), new Vector2(900, 36), 24);
+        // The map button under the map takes the key, so it closes the map too.
         var close = Ui.Button(t, "Map Close Button", "CLOSE", Ui.TopRight, new Vector2(-24, -24), new Vector2(150, 60), color: Ui.DangerColor);
-        Ui.Bind(close, "Map");
         close.OnClick.AddCall(functions, nameof(MiniMapFunctions.FlaseOnFullScreen));
-        close.OnClick.AddCall(hub, nameof(GameController.ObjOn));
         close.OnClick.AddCall(root, "SetActive", false);
 
         var zoomBox = Ui.Panel(t, "Map Zoom", Ui.BottomRight, new Vector2(-24, 72), new Vector2(360, 64));

@@ -1,8 +1,8 @@
 namespace Content.Meshes;
 
 /// <summary>
-/// Merges many boxes into a few static meshes (one draw each), for city detail that never moves:
-/// lane markings, crossings, roof ledges. Splits before the 16-bit index limit of the renderer.
+/// Merges many boxes and flat rectangles into a few static meshes, for detail that never moves (lane
+/// markings, crossings). Splits before the 16-bit index limit of the renderer.
 /// </summary>
 public sealed class MeshBuilder
 {
@@ -33,6 +33,21 @@ public sealed class MeshBuilder
             uvs.Add(src.Uv[i]);
         }
         foreach (var t in src.Triangles) tris.Add(b + t);
+    }
+
+    /// <summary>A flat rectangle facing up (paint on the ground: one face where a box has six).</summary>
+    public void FlatQuad(Vector3 center, float sizeX, float sizeZ)
+    {
+        if (verts.Count + 4 > MaxVertices) Flush();
+        float x = sizeX * 0.5f, z = sizeZ * 0.5f;
+        int b = verts.Count;
+        verts.Add(center + new Vector3(-x, 0, -z));
+        verts.Add(center + new Vector3(-x, 0, z));
+        verts.Add(center + new Vector3(x, 0, z));
+        verts.Add(center + new Vector3(x, 0, -z));
+        for (int i = 0; i < 4; i++) norms.Add(Vector3.UnitY);
+        uvs.Add(new(0, 0)); uvs.Add(new(0, 1)); uvs.Add(new(1, 1)); uvs.Add(new(1, 0));
+        tris.AddRange([b, b + 1, b + 2, b, b + 2, b + 3]);
     }
 
     void Flush()

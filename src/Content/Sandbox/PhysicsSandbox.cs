@@ -18,6 +18,10 @@ public static class PhysicsSandbox
 
     static void Build(Scene scene)
     {
+        Scenes.PreviewCamera.Add("Main Camera", null, new Vector3(-5, 22, -48), new Vector3(10, 0, 10));
+        var sun = new GameObject("Sun").AddComponent<Light>();
+        sun.Type = LightType.Directional;
+        sun.Transform.Rotation = Quat.Euler(50, -30, 0);
         var ground = Primitives.Create(PrimitiveType.Cube, "Ground", new Color(0.35f, 0.45f, 0.3f), collider: true);
         ground.Transform.Position = new Vector3(0, -0.5f, 0);
         ground.Transform.LocalScale = new Vector3(200, 1, 200);

@@ -22,10 +22,13 @@ public static class CityScene
     static void Build(Scene scene)
     {
         var city = CityBuilder.Build(Layout);
-        Lighting.CityLighting.AddTo(city.Transform);
+        var lighting = Lighting.CityLighting.AddTo(city.Transform);
+        CityNight.Light(city.Transform, lighting.GetComponentInChildren<DayNightController>());
         Map.CityMap.AddLayer(city.Transform);
         var nav = new GameObject("City NavMesh", city.Transform);
         nav.AddComponent<NavMeshSurface>().Data = Navigation;
         Enemies.StreetLife.Place(city.Transform, Layout);
+        // Started alone, the city brings a camera to fly through it; beside the world it gives way.
+        PreviewCamera.Add("City Preview Camera", city.Transform, Layout.SpawnPoint + new Vector3(-6f, 14f, -18f), Layout.SpawnPoint + new Vector3(20f, 8f, 40f));
     }
 }

@@ -49,7 +49,7 @@ public static class GameplayScene
         var carCamera = carCam.AddComponent<Camera>();
         carCamera.FarClipPlane = 1f;
         carCamera.Enabled = false;
-        carCam.AddComponent<CarPhysics.CarCamera>();
+        carCam.AddComponent<CorvanChaseCamera>();
         hub.CorvanCam = carCam.Transform;
         hub.CorvanMainCam = carCamera;
         VirtualCameras.Build(hub, tps, carCam);
@@ -61,6 +61,7 @@ public static class GameplayScene
         Weapons.WeaponContent.Build(hub);
         Heroes.PowerButtons.BindFly(hub.TrevinCanvas!.Transform);
         Heroes.PracticeDummies.Place(spawn.Transform.Position);
+        Vehicles.WorldCars.AddTo(hub, spawn.Transform);
         return hub;
     }
 
@@ -209,7 +210,7 @@ public static class GameplayScene
         cooldown.slider = bar;
         cooldown.Button = rage;
         cooldown.seconds = Heroes.PowerButtons.RageCooldown;
-        rage.OnClick.AddCall(cooldown, nameof(RagePowerButton.Reset));
+        rage.OnClick.AddCall(cooldown, nameof(RagePowerButton.ResetAfterPress));
     }
 
     static GameObject VehicleCanvas(Transform hud, GameController hub, string name, bool withTurret)

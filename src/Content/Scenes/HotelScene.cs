@@ -262,20 +262,4 @@ public static class HotelScene
         light.Range = range;
         bulb.AddComponent<StoredLight>();
     }
-
-    /// <summary>The hotel's own camera gives way to the world's as soon as there is one.</summary>
-    public sealed class PreviewCamera : Script
-    {
-        public override void Start()
-        {
-            var own = GetComponent<Camera>();
-            if (own == null) return;
-            foreach (var c in Camera.AllCameras)
-                if (c != own && c.GameObject.Scene != GameObject.Scene)
-                {
-                    own.Enabled = false;
-                    return;
-                }
-        }
-    }
 }

@@ -61,7 +61,7 @@ public static class MainMenuScene
 
         var left = new Vector2(0, 0.5f);
         Ui.Button(canvas, "New Game Button", "NEW GAME", left, new Vector2(60, 120), new Vector2(300, 64), menu, nameof(MainMenuManager.NewGame), Ui.AccentColor);
-        Ui.Button(canvas, "Continue Button", "CONTINUE", left, new Vector2(60, 40), new Vector2(300, 64), menu, nameof(MainMenuManager.Continue));
+        menu.ContinueButn = Ui.Button(canvas, "Continue Button", "CONTINUE", left, new Vector2(60, 40), new Vector2(300, 64), menu, nameof(MainMenuManager.Continue));
         var levelsButton = Ui.Button(canvas, "Levels Button", "LEVELS", left, new Vector2(60, -40), new Vector2(300, 64));
         var settingsButton = Ui.Button(canvas, "Settings Button", "SETTINGS", left, new Vector2(60, -120), new Vector2(300, 64));
         Ui.Button(canvas, "Exit Button", "EXIT", left, new Vector2(60, -200), new Vector2(300, 64), menu, nameof(MainMenuManager.Exit), Ui.DangerColor);
@@ -88,31 +88,34 @@ public static class MainMenuScene
         menu.BuyButn = buy.GameObject;
         menu.priceText = price;
 
-        // Level select: story levels 1 to 6 and free roam, each behind a lock until unlocked.
-        var levels = Ui.Panel(canvas, "Level Select", Ui.Center, Vector2.Zero, new Vector2(760, 460));
-        Ui.Label(levels.Transform, "Level Title", "SELECT LEVEL", Ui.Top, new Vector2(0, -20), new Vector2(600, 50), 34, bold: true);
+        // Level select: story levels 1 to 6 and free roam, each behind a lock until unlocked. The screen shades
+        // and blocks the whole menu, so nothing behind it shows through or takes a click.
+        var levels = Ui.Backdrop(canvas, "Level Select Screen", ModalShade);
+        var levelPanel = Ui.Panel(levels.Transform, "Level Select", Ui.Center, Vector2.Zero, new Vector2(760, 460)).Transform;
+        Ui.Label(levelPanel, "Level Title", "SELECT LEVEL", Ui.Top, new Vector2(0, -20), new Vector2(600, 50), 34, bold: true);
         var levelLocks = new GameObject[6];
         for (int i = 0; i < 6; i++)
         {
             var pos = new Vector2(60 + (i % 3) * 220, -100 - (i / 3) * 110);
-            var b = Ui.Button(levels.Transform, "Level Button " + i, "LEVEL " + (i + 1), Ui.TopLeft, pos, new Vector2(200, 90), color: Ui.ButtonColor);
+            var b = Ui.Button(levelPanel, "Level Button " + i, "LEVEL " + (i + 1), Ui.TopLeft, pos, new Vector2(200, 90), color: Ui.ButtonColor);
             b.OnClick.AddCall(menu, nameof(MainMenuManager.SelectLevel), i);
-            levelLocks[i] = LockOver(b.Transform);
+            levelLocks[i] = LockOver(b.Transform, "LEVEL " + (i + 1));
         }
-        var free = Ui.Button(levels.Transform, "Free Roam Button", "FREE ROAM", Ui.TopLeft, new Vector2(60, -320), new Vector2(420, 80), color: Ui.AccentColor);
+        var free = Ui.Button(levelPanel, "Free Roam Button", "FREE ROAM", Ui.TopLeft, new Vector2(60, -320), new Vector2(420, 80), color: Ui.AccentColor);
         free.OnClick.AddCall(menu, nameof(MainMenuManager.SelectLevel), 6);
         menu.LevelLocks = levelLocks;
-        menu.FreeRoamLock = LockOver(free.Transform);
-        var close = Ui.Button(levels.Transform, "Close Levels Button", "BACK", Ui.TopLeft, new Vector2(510, -320), new Vector2(190, 80), color: Ui.DangerColor);
+        menu.FreeRoamLock = LockOver(free.Transform, "FREE ROAM");
+        var close = Ui.Button(levelPanel, "Close Levels Button", "BACK", Ui.TopLeft, new Vector2(510, -320), new Vector2(190, 80), color: Ui.DangerColor);
         close.OnClick.AddCall(levels.GameObject, "SetActive", false);
         levels.GameObject.SetActive(false);
         levelsButton.OnClick.AddCall(levels.GameObject, "SetActive", true);
         next.OnClick.AddCall(levels.GameObject, "SetActive", true);
 
         // Not enough cash.
-        var coins = Ui.Panel(canvas, "Coins Msg", Ui.Center, Vector2.Zero, new Vector2(520, 220));
-        Ui.Label(coins.Transform, "Coins Text", "Not enough cash<sprite=0>", Ui.Top, new Vector2(0, -40), new Vector2(480, 60), 32, bold: true);
-        var ok = Ui.Button(coins.Transform, "Coins Ok Button", "OK", Ui.Bottom, new Vector2(0, 30), new Vector2(200, 60));
+        var coins = Ui.Backdrop(canvas, "Coins Msg", ModalShade);
+        var coinsPanel = Ui.Panel(coins.Transform, "Coins Panel", Ui.Center, Vector2.Zero, new Vector2(520, 220)).Transform;
+        Ui.Label(coinsPanel, "Coins Text", "Not enough cash<sprite=0>", Ui.Top, new Vector2(0, -40), new Vector2(480, 60), 32, bold: true);
+        var ok = Ui.Button(coinsPanel, "Coins Ok Button", "OK", Ui.Bottom, new Vector2(0, 30), new Vector2(200, 60));
         ok.OnClick.AddCall(coins.GameObject, "SetActive", false);
         coins.GameObject.SetActive(false);
         menu.CoinsMsg = coins.GameObject;
@@ -129,11 +132,21 @@ public static class MainMenuScene
         menu.error = Sounds.Source(managerObj.Transform, "Error Sound", Sounds.Error);
     }
 
-    static GameObject LockOver(Transform button)
+    /// <summary>Shade behind a screen that covers the menu.</summary>
+    static readonly Color ModalShade = new(0.02f, 0.03f, 0.05f, 0.8f);
+
+    /// <summary>An opaque cover over a locked button: its name above, "LOCKED" below, so no two texts overlap.</summary>
+    static GameObject LockOver(Transform button, string caption)
     {
         var img = Ui.Fill(button, "Lock", 0).GameObject.AddComponent<Image>();
-        img.Color = new Color(0.05f, 0.05f, 0.07f, 0.82f);
-        Ui.Caption(img.Transform, "LOCKED", 22, new Color(0.8f, 0.8f, 0.8f));
+        img.Color = new Color(0.11f, 0.12f, 0.15f, 1f);
+        img.Sprite = DefaultSprites.RoundedRect;
+        img.Type = ImageType.Sliced;
+        var dim = new Color(0.6f, 0.62f, 0.66f);
+        var name = Ui.Label(img.Transform, "Lock Name", caption, Ui.Center, new Vector2(0, 14), new Vector2(190, 30), 22, color: dim, bold: true);
+        name.RaycastTarget = false;
+        var locked = Ui.Label(img.Transform, "Lock Text", "LOCKED", Ui.Center, new Vector2(0, -16), new Vector2(190, 24), 16, color: dim);
+        locked.RaycastTarget = false;
         return img.GameObject;
     }
 }

@@ -5,7 +5,8 @@ namespace Content.Screens;
 /// <summary>Builds the game's screens in code: canvases scaled from 1280 x 720, panels, labels and buttons.</summary>
 public static class Ui
 {
-    public static readonly Color PanelColor = new(0.06f, 0.08f, 0.12f, 0.86f);
+    // Opaque: a panel hides what lies behind it.
+    public static readonly Color PanelColor = new(0.06f, 0.08f, 0.12f, 1f);
     public static readonly Color ButtonColor = new(0.18f, 0.42f, 0.78f, 0.95f);
     public static readonly Color AccentColor = new(0.95f, 0.62f, 0.12f, 0.95f);
     public static readonly Color DangerColor = new(0.78f, 0.22f, 0.20f, 0.95f);

@@ -65,7 +65,7 @@ public sealed class EngineHost : IDisposable
             float dt;
             if (windowOpen)
             {
-                int cap = options.Fps == 0 ? 0 : (Application.TargetFrameRate > 0 ? Math.Min(Application.TargetFrameRate, options.Fps) : options.Fps);
+                int cap = options.FrameCap(Application.TargetFrameRate);
                 if (cap != appliedCap) { platform!.SetTargetFps(cap); appliedCap = cap; }
                 double now = platform!.Now;
                 dt = (float)(now - last);

@@ -12,6 +12,8 @@ public sealed class HostOptions
     public string? DataDir;
     public int Seed = 12345;
     public int Fps = 60;
+    /// <summary>--fps was on the command line: the window keeps that cap whatever the game asks for.</summary>
+    public bool FpsGiven;
     public string? ScriptPath;
     public string? DumpPath;
     public bool Help;
@@ -60,7 +62,7 @@ public sealed class HostOptions
                 case "--help": case "-h": o.Help = true; break;
                 case "--frames": if (!Int(Next(), out o.Frames) || o.Frames < 0) { error = "--frames needs a whole number of frames"; return null; } break;
                 case "--seed": if (!Int(Next(), out o.Seed)) { error = "--seed needs a whole number"; return null; } break;
-                case "--fps": if (!Int(Next(), out o.Fps) || o.Fps < 0) { error = "--fps needs 0 or more"; return null; } break;
+                case "--fps": if (!Int(Next(), out o.Fps) || o.Fps < 0) { error = "--fps needs 0 or more"; return null; } o.FpsGiven = true; break;
                 case "--scene": o.Scene = Next(); if (o.Scene is null) { error = "--scene needs a name"; return null; } break;
                 case "--screenshot": o.ScreenshotPath = Next(); if (o.ScreenshotPath is null) { error = "--screenshot needs a path"; return null; } break;
                 case "--data-dir": o.DataDir = Next(); if (o.DataDir is null) { error = "--data-dir needs a directory"; return null; } break;
@@ -72,6 +74,9 @@ public sealed class HostOptions
         if (o.Headless) o.HeadlessStep = 1f / (o.Fps > 0 ? o.Fps : 60);
         return o;
     }
+
+    /// <summary>The window's frame cap (0 = none): --fps when given, else the game's own cap, else the default.</summary>
+    public int FrameCap(int gameCap) => FpsGiven ? Fps : gameCap > 0 ? gameCap : Fps;
 
     static bool Int(string? s, out int v) => int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out v);
 }

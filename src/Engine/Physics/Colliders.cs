@@ -5,6 +5,10 @@ using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace Engine;
 
+/// <summary>How a contact combines the friction of its two colliders; of two different modes the later one in
+/// this list wins.</summary>
+public enum PhysicMaterialCombine { Average, Minimum, Multiply, Maximum }
+
 /// <summary>
 /// A shape that takes part in physics. Under a <see cref="Rigidbody"/> (on the same object or a parent) it is
 /// part of that body; otherwise it is static. A trigger reports overlaps and has no contact response.
@@ -14,6 +18,7 @@ public abstract class Collider : Behaviour
     bool isTrigger;
     float friction = 0.6f;
     float bounciness;
+    PhysicMaterialCombine frictionCombine;
 
     [NonSerialized] internal PhysicsSystem? system;
     [NonSerialized] internal Rigidbody? attached;
@@ -48,11 +53,30 @@ public abstract class Collider : Behaviour
         }
     }
 
-    /// <summary>Friction of the surface; a contact uses the mean of both colliders.</summary>
+    /// <summary>Friction of the surface; a contact combines both colliders' by <see cref="FrictionCombine"/>. A change
+    /// reaches the contacts the collider already has.</summary>
     public float Friction
     {
         get => friction;
-        set { friction = MathF.Max(0f, value); system?.OnMaterialChanged(this); }
+        set
+        {
+            value = MathF.Max(0f, value);
+            if (friction == value) return;
+            friction = value;
+            system?.OnMaterialChanged(this);
+        }
+    }
+
+    /// <summary>How this collider's friction meets another's (the mean by default).</summary>
+    public PhysicMaterialCombine FrictionCombine
+    {
+        get => frictionCombine;
+        set
+        {
+            if (frictionCombine == value) return;
+            frictionCombine = value;
+            system?.OnMaterialChanged(this);
+        }
     }
 
     /// <summary>Bounciness 0 (none) to 1; a contact uses the mean of both colliders.</summary>

@@ -70,7 +70,7 @@ public sealed partial class PhysicsSystem
         var a = FindCollider(arb.Body1, cd.Key.Key1) ?? FindCollider(arb.Body1, cd.Key.Key2);
         var b = FindCollider(arb.Body2, cd.Key.Key2) ?? FindCollider(arb.Body2, cd.Key.Key1);
         if (a is null || b is null) return;
-        cd.Friction = 0.5f * (a.Friction + b.Friction);
+        cd.Friction = CombineFriction(a, b);
         cd.Restitution = 0.5f * (a.Bounciness + b.Bounciness);
         var key = a.InstanceId < b.InstanceId ? (a.InstanceId, b.InstanceId) : (b.InstanceId, a.InstanceId);
         if (!contactPairs.TryGetValue(key, out var pair))
@@ -90,6 +90,35 @@ public sealed partial class PhysicsSystem
         }
         pair.Arbiters.Add(arb);
         pairByArbiter[arb] = pair;
+    }
+
+    internal static float CombineFriction(Collider a, Collider b)
+    {
+        var mode = (PhysicMaterialCombine)Math.Max((int)a.FrictionCombine, (int)b.FrictionCombine);
+        return mode switch
+        {
+            PhysicMaterialCombine.Minimum => MathF.Min(a.Friction, b.Friction),
+            PhysicMaterialCombine.Multiply => a.Friction * b.Friction,
+            PhysicMaterialCombine.Maximum => MathF.Max(a.Friction, b.Friction),
+            _ => 0.5f * (a.Friction + b.Friction),
+        };
+    }
+
+    /// <summary>A collider's material changed: its running contacts take the new values at once.</summary>
+    void RefreshContactMaterial(Collider c)
+    {
+        for (int i = 0; i < contactList.Count; i++)
+        {
+            var p = contactList[i];
+            if (p.Removed || (!ReferenceEquals(p.A, c) && !ReferenceEquals(p.B, c))) continue;
+            float friction = CombineFriction(p.A, p.B), restitution = 0.5f * (p.A.Bounciness + p.B.Bounciness);
+            foreach (var arb in p.Arbiters)
+            {
+                ref var cd = ref arb.Handle.Data;
+                cd.Friction = friction;
+                cd.Restitution = restitution;
+            }
+        }
     }
 
     void OnEndCollide(Arbiter arb)

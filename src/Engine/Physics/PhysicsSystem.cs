@@ -130,6 +130,7 @@ public sealed partial class PhysicsSystem : EngineSystem
         b.Orientation = t.Rotation;
         b.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         b.AllowedMotion = Rigidbody.ToAxes(rb.Constraints);
+        b.EnableCcd = rb.CollisionDetectionMode == CollisionDetectionMode.Continuous;
         // Sleep only when really still, so a slow creep is never hidden by sleeping.
         b.DeactivationThreshold = (0.05f, 0.05f);
         SubscribeContacts(b);
@@ -267,6 +268,7 @@ public sealed partial class PhysicsSystem : EngineSystem
 
     internal void OnMaterialChanged(Collider c)
     {
+        if (c.pairCount > 0) RefreshContactMaterial(c);
         if (c.ownBody is { } ob)
         {
             ob.Friction = c.Friction;

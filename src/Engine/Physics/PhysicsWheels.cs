@@ -164,15 +164,17 @@ public sealed partial class PhysicsSystem
         // Sideways: take out the sliding speed, as far as the grip allows.
         float js = ws > 0f ? Math.Clamp(-vs / ws, -sMax, sMax) : 0f;
 
-        // Along the tyre: a brake that can hold the wheel and the car together locks it.
+        // Along the tyre: a brake that can hold the wheel against what the ground does to it locks it. A locked
+        // tyre gives all the grip it has, stopping the car or sliding; taken as a rolling wheel the brake would
+        // only ever slow the spin and a braked car would creep down any steep slope.
         float jf;
         float brakeImpulse = brake * h;
         bool locked = false;
         if (brakeImpulse > 0f && wf > 0f)
         {
-            float jLock = -vf / wf;
+            float jLock = Math.Clamp(-vf / wf, -fMax, fMax);
             float needed = MathF.Abs(-inertia * w.spin + jLock * r);
-            if (needed <= brakeImpulse && MathF.Abs(jLock) <= fMax)
+            if (needed <= brakeImpulse)
             {
                 jf = jLock;
                 w.spin = 0f;

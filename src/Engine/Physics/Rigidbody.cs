@@ -42,6 +42,10 @@ public enum RigidbodyConstraints
     FreezeAll = 126,
 }
 
+/// <summary>How a moving body finds its contacts: once per step, or also along its path so that a fast
+/// body does not pass through thin walls and floors.</summary>
+public enum CollisionDetectionMode { Discrete, Continuous }
+
 /// <summary>
 /// A simulated body. Colliders on its object and on children without a body of their own make up its
 /// shape; mass is set here, inertia comes from the shapes. Forces added between steps accumulate and act
@@ -56,6 +60,7 @@ public sealed class Rigidbody : Component
     bool useGravity = true;
     bool isKinematic;
     RigidbodyConstraints constraints;
+    CollisionDetectionMode collisionDetection;
     Vector3 centerOfMass;
     bool centerOfMassSet;
     Vector3 initialVelocity, initialAngularVelocity;
@@ -157,6 +162,16 @@ public sealed class Rigidbody : Component
         {
             constraints = value;
             if (body is not null) body.AllowedMotion = ToAxes(value);
+        }
+    }
+
+    public CollisionDetectionMode CollisionDetectionMode
+    {
+        get => collisionDetection;
+        set
+        {
+            collisionDetection = value;
+            if (body is not null) body.EnableCcd = value == CollisionDetectionMode.Continuous;
         }
     }
 

@@ -41,6 +41,8 @@ public sealed class RenderSettingsState
     public float FogEndDistance = 300f;
     public Material? Skybox;
     public Light? Sun;
+    /// <summary>0 dry .. 1 soaked: wet ground is darker and mirrors lamps and the sky.</summary>
+    public float Wetness;
 }
 
 /// <summary>
@@ -67,6 +69,9 @@ public static class RenderSettings
     public static float FogStartDistance { get => S.FogStartDistance; set => S.FogStartDistance = value; }
     public static float FogEndDistance { get => S.FogEndDistance; set => S.FogEndDistance = value; }
     public static Material? Skybox { get => S.Skybox; set => S.Skybox = value; }
+
+    /// <summary>How wet the ground looks, 0 dry .. 1 soaked (rain).</summary>
+    public static float Wetness { get => S.Wetness; set => S.Wetness = value; }
 
     /// <summary>The sun: set explicitly, else the brightest enabled directional light.</summary>
     public static Light? Sun
@@ -98,10 +103,11 @@ public static class QualitySettings
 {
     static readonly QualityLevel[] levels =
     [
-        new("Potato", false, false, 0, 0f, 0, false),
-        new("Low", false, false, 0, 0f, 2, true),
+        // Pixel lights: how many of the nearest lamps each spot of ground takes (at most four).
+        new("Potato", false, false, 0, 0f, 1, false, LodBias: 0.6f, MinPixels: 2.5f),
+        new("Low", false, false, 0, 0f, 2, true, LodBias: 0.8f, MinPixels: 2f),
         new("Medium", true, false, 1024, 50f, 4, true),
-        new("High", true, true, 2048, 80f, 8, true),
+        new("High", true, true, 2048, 80f, 4, true, LodBias: 1.3f, MinPixels: 1f),
     ];
 
     public static string[] Names => ["Potato", "Low", "Medium", "High"];
@@ -200,4 +206,7 @@ public struct PostEffectSettings
     public bool Fxaa;
 
     public readonly bool Any => Bloom || Vignette || Fxaa;
+
+    /// <summary>Bloom and anti-aliasing read the finished picture back; a vignette alone is blended over it.</summary>
+    public readonly bool NeedsCopy => Bloom || Fxaa;
 }

@@ -10,15 +10,24 @@ public static class Primitives
 {
     static Mesh? cube, sphere, capsule, cylinder, plane, quad;
 
+    /// <summary>Round shapes switch to fewer segments once they are small on screen (shares of the view's height).</summary>
+    public const float CoarseBelow = 0.06f, CoarsestBelow = 0.02f;
+
     public static Mesh UnitMesh(PrimitiveType t) => t switch
     {
         PrimitiveType.Cube => cube ??= Box(Vector3.One),
-        PrimitiveType.Sphere => sphere ??= Sphere(0.5f, 16, 12),
-        PrimitiveType.Capsule => capsule ??= Capsule(0.5f, 2f, 16, 6),
-        PrimitiveType.Cylinder => cylinder ??= Cylinder(0.5f, 2f, 16),
+        PrimitiveType.Sphere => sphere ??= WithLods(Sphere(0.5f, 16, 12), Sphere(0.5f, 10, 7), Sphere(0.5f, 6, 4)),
+        PrimitiveType.Capsule => capsule ??= WithLods(Capsule(0.5f, 2f, 16, 6), Capsule(0.5f, 2f, 10, 3), Capsule(0.5f, 2f, 6, 2)),
+        PrimitiveType.Cylinder => cylinder ??= WithLods(Cylinder(0.5f, 2f, 16), Cylinder(0.5f, 2f, 8), Cylinder(0.5f, 2f, 5)),
         PrimitiveType.Plane => plane ??= Plane(10f, 10f),
         _ => quad ??= Quad(1f, 1f),
     };
+
+    static Mesh WithLods(Mesh fine, Mesh coarse, Mesh coarsest)
+    {
+        fine.SetLods((coarse, CoarseBelow), (coarsest, CoarsestBelow));
+        return fine;
+    }
 
     /// <summary>
     /// An object that draws the primitive. It has no collider unless <paramref name="collider"/> asks for the one

@@ -28,7 +28,7 @@ public partial class EnemyAI
     public const float ChaseReplanDistance = 0.5f;
     public const float ChaseReplanInterval = 0.25f;
 
-    [NonSerialized] bool started, subscribed;
+    [NonSerialized] bool started, subscribed, fromPool;
     [NonSerialized] int animatorParams;
     [NonSerialized] float replanTimer;
     [NonSerialized] Vector3 plannedGoal = new(float.MaxValue);
@@ -41,14 +41,28 @@ public partial class EnemyAI
     {
         init();
         started = true;
-        StartCoroutine(StrafePointRoutine());
-        if (typeOfEnemy == TypeOfEnemy.Fighter) FindPointInRaduis2();
-        Invoke(nameof(delay), 0.5f);
-        InvokeRepeating(nameof(ChangePlayer), 5f, 1f);
+        StartTimers();
         EnemyManager.selectAttacker += SelectAttacker;
         subscribed = true;
         // Stagger the replans of a crowd created in one frame.
         replanTimer = Random.Range(0f, IdleReplanInterval);
+    }
+
+    void StartTimers()
+    {
+        StartCoroutine(StrafePointRoutine());
+        if (typeOfEnemy == TypeOfEnemy.Fighter) FindPointInRaduis2();
+        Invoke(nameof(delay), 0.5f);
+        InvokeRepeating(nameof(ChangePlayer), 5f, 1f);
+    }
+
+    /// <summary>A copy taken again from the engine's pool starts again as a new enemy would (its timers went with the release).</summary>
+    public override void OnEnable()
+    {
+        if (!fromPool) return;
+        fromPool = false;
+        init();
+        StartTimers();
     }
 
     public override void OnDestroy()
@@ -532,6 +546,7 @@ public partial class EnemyAI
 
     public override void OnDisable()
     {
+        if (started && Pool.IsInPool(GameObject)) fromPool = true;
         if (!started || typeOfEnemy is TypeOfEnemy.Gangster or TypeOfEnemy.Police or TypeOfEnemy.Zombie or TypeOfEnemy.Fighter) return;
         ResetForReuse();
     }
@@ -606,7 +621,6 @@ public partial class EnemyAI
     public void SetInputAxix(ref float from, float to, float t) => from = Ease(from, to, t);
     public float SetNavMeshSpeed(float from, float to, float t) => Ease(from, to, t);
 
-    public override void OnEnable() { }
     public void UpdateTargetData() { }
     public void SetIKRef(Transform rightHand, Transform rightHandHint, Transform leftHand, Transform leftHandHint) { }
     public void SetIk(Transform leftHand, Transform rightHand) { }

@@ -30,7 +30,10 @@ public class GameDamageReceiver : DamageReceiver
                 return true;
             default:
                 // Gangsters, police, fighters, zombies and the giant get their own entries with their hit
-                // reactions; until then, and for gunmen, tanks, helicopters and shooters, the standard path.
+                // reactions; until then, and for gunmen, tanks, helicopters and shooters, the standard path,
+                // which shows the hit all the same.
+                var effect = enemyAI.HitDamageParticle != null ? enemyAI.HitDamageParticle : enemyAI.GetComponent<HitDamageParticle>();
+                if (effect != null) effect.OnReceiveDamage(hit);
                 return false;
         }
     }

@@ -20,6 +20,9 @@ public class PoliceManager : Script
     /// <summary>Hands the police the active hero's garage and the current target.</summary>
     public void StartDelay() { }
 
+    /// <summary>Sends the chasing police after <see cref="Target"/>.</summary>
+    public void ChangeTraget() { }
+
     /// <summary>A civilian was killed (a pedestrian, a civilian car); the wanted level comes with the police.</summary>
     public void KillCounter() { }
 }

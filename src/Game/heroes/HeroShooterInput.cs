@@ -26,7 +26,9 @@ public class HeroShooterInput : ShooterMeleeInput
         if (hero == null) return;
         if (hero.StompPower)
         {
-            if (Bool(FlyingIdleId, "Flying Idle") || hero.Dist < 2f)
+            // Strike an enemy within reach; with none near (or none at all) come down in a stomp. The
+            // approach's last distance would be stale here: 0 before any approach, far after one gave up.
+            if (Bool(FlyingIdleId, "Flying Idle") || hero.NearestEnemyDistance() < 2f)
             {
                 if (CanStrongAttack()) TriggerStrongAttack();
             }

@@ -21,6 +21,15 @@ public class RagePowerButton : Script
         active = true;
     }
 
+    /// <summary>Bound after the rage call on the button: a press the active hero refused (no rage, in the air)
+    /// leaves the cool-down alone.</summary>
+    public void ResetAfterPress()
+    {
+        var hub = Tarvo.GameController.instance;
+        var hero = hub != null ? hub.SuperHero_ : null;
+        if (hero != null && hero.CanRage()) Reset();
+    }
+
     public override void Update()
     {
         if (!active || slider == null) return;

@@ -459,8 +459,11 @@ public class SuperHero : Script
     /// <summary>The rage button: on the ground, the rage animation starts.</summary>
     public void RagePowerCall()
     {
-        if (RagePower && tps != null && tps.IsGrounded) SetTrigger(RagePowerId, "RagePower");
+        if (CanRage()) SetTrigger(RagePowerId, "RagePower");
     }
+
+    /// <summary>Whether a rage press would be taken now: only a hero with the power, on the ground.</summary>
+    public bool CanRage() => RagePower && tps != null && tps.IsGrounded;
 
     /// <summary>The rage fires: its effect, its sound and its camera.</summary>
     public void RagePowerOn()
@@ -526,6 +529,21 @@ public class SuperHero : Script
         }
         closestObject = nearest;
         enemyAI = nearest != null ? nearest.GetComponent<EnemyAI>() : null;
+    }
+
+    /// <summary>How far the nearest living, active enemy is now; infinite when there is none.</summary>
+    public float NearestEnemyDistance()
+    {
+        float best = float.PositiveInfinity;
+        var from = Transform.Position;
+        foreach (var e in EnemisToSearch)
+        {
+            if (e == null || !e.ActiveInHierarchy) continue;
+            var ai = e.GetComponent<EnemyAI>();
+            if (ai == null || ai.health <= 0f) continue;
+            best = MathF.Min(best, Vector3.Distance(from, e.Transform.Position));
+        }
+        return best;
     }
 
     /// <summary>One approach step: closer by a share of the gap, until near enough or too far.</summary>

@@ -145,6 +145,8 @@ public class SwapPlayer : Script
         if (police != null && police.starStates != PoliceManager.StarStates.nullStar) return;
         var hub = GameController.instance;
         if (hub == null || hub.PlayerObject == null) return;
+        // A hero in a car, on a bike or in the helicopter stays who he is until he is out.
+        if (hub.invehcle) return;
         if (!CanSwapFrom(hub.PlayerObject.GameObject, out float speed))
         {
             Debug.Log("<color=orange>" + speed.ToString(CultureInfo.InvariantCulture) + "</color>");

@@ -239,6 +239,9 @@ public class WebBoyActionHandler : Script
     public void SwingPointerDown()
     {
         if (anim != null && anim.HasParameter("Stomp") && anim.GetBool(StompId)) return;
+        // Within the second after a release the swing cannot start again; the press is ignored whole, so it
+        // does not take back the release either.
+        if (swingingMechanism_.isSwinging) return;
         stopSwingRequested = false;
         StartCoroutine(StartSwing());
     }
@@ -269,8 +272,11 @@ public class WebBoyActionHandler : Script
         var cc = thirdPersonController;
         if (cc != null && cc.IsGrounded)
         {
+            // The high take-off is the swing's alone: his own jump height is back as soon as he is off.
+            float own = cc.JumpHeight;
             cc.JumpHeight = SwingJumpHeight;
             cc.Jump();
+            cc.JumpHeight = own;
             yield return wait02;
         }
         if (player == null || sm.hitpoint == null) yield break;
@@ -303,9 +309,20 @@ public class WebBoyActionHandler : Script
     void ApplySwingForce()
     {
         if (player == null) return;
+        if (thirdPersonController != null && thirdPersonController.IsGrounded)
+        {
+            // Touching down ends the swing at once: no web, and gravity back, so he is not dragged along.
+            StopSwing();
+            CancelInvoke(nameof(delaystop));
+            delaystop();
+            return;
+        }
+        // Only a hero on the web is pushed: after a stop he falls out of the swing on his own momentum.
+        if (!SwingGrapling) return;
         float h = grapplePoint.Y - player.Position.Y;
         if (h < 1f)
         {
+            // Passing the anchor's height ends the swing with one push forward and down.
             StopSwing();
             swingDirection = player.Forward - player.Up;
             if (playerRigidbody != null) playerRigidbody.AddForce(swingDirection * 80f, ForceMode.Acceleration);
@@ -318,10 +335,31 @@ public class WebBoyActionHandler : Script
         else
         {
             swingDirection = player.Forward;
-            if (playerRigidbody != null) playerRigidbody.AddForce(swingDirection * swingingMechanism_.swingForce, ForceMode.Acceleration);
             if (thirdPersonController != null) thirdPersonController.AirSpeed = 9f;
+            if (playerRigidbody != null)
+            {
+                HoldSwingSpeed(playerRigidbody);
+                playerRigidbody.AddForce(swingDirection * swingingMechanism_.swingForce, ForceMode.Acceleration);
+            }
             PlayWindSound();
         }
+    }
+
+    /// <summary>Fastest a swing carries the hero: his air speed plus what a fall the length of the web gives.</summary>
+    public float SwingSpeedLimit()
+    {
+        var cc = thirdPersonController;
+        float g = MathF.Abs(Physics.Gravity.Y) + (cc != null ? MathF.Max(0f, -cc.ExtraGravity) : 0f);
+        float rope = joint != null ? joint.MaxDistance : 0f;
+        return (cc != null ? cc.AirSpeed : 9f) + MathF.Sqrt(2f * g * rope);
+    }
+
+    // The push comes every frame for as long as the web holds: without a limit it would outrun any fall.
+    void HoldSwingSpeed(Rigidbody body)
+    {
+        var v = body.Velocity;
+        float limit = SwingSpeedLimit(), speed = v.Length();
+        if (speed > limit) body.Velocity = v * (limit / speed);
     }
 
     void PlayWindSound()
@@ -347,6 +385,19 @@ public class WebBoyActionHandler : Script
         swingingMechanism_.isSwinging = false;
         if (thirdPersonController != null) thirdPersonController.AirSpeed = 20f;
         deleteJoint();
+    }
+
+    /// <summary>The world's edge is putting the hero back on land: the web and the hook let go of him.</summary>
+    public void OnWorldReturn()
+    {
+        if (GraplingVAlues.isGrappling) ReleaseHook();
+        if (player != null && player.Parent != null && GraplingVAlues.RemoveFromChild) player.SetParent(null, true);
+        if (SwingGrapling || swingingMechanism_.isSwinging)
+        {
+            StopSwing();
+            CancelInvoke(nameof(delaystop));
+            delaystop();
+        }
     }
 
     public void deleteJoint()

@@ -99,9 +99,10 @@ public class CallLightmapBlending : Script
         if (runtimeAPI is not null) GameKeys.TimeofDay.Set(runtimeAPI.BlendTime);
     }
 
-    /// <summary>The saved time of day, as a whole number.</summary>
+    /// <summary>The saved time of day, as a whole number; with none saved the world keeps its new-game time
+    /// (the key's default would be midnight).</summary>
     public void LoadData()
     {
-        if (runtimeAPI is not null) runtimeAPI.BlendTime = MathF.Truncate(GameKeys.TimeofDay.Get());
+        if (runtimeAPI is not null && GameKeys.TimeofDay.Exists) runtimeAPI.BlendTime = MathF.Truncate(GameKeys.TimeofDay.Get());
     }
 }

@@ -13,5 +13,24 @@ namespace Tarvo
             if (mapFunctions != null) mapFunctions.playerPos = follow != null ? follow.GameObject : null;
             if (hudManagerScript != null) hudManagerScript.LocalPlayer = follow;
         }
+
+        /// <summary>
+        /// The map button and its key: opens the full-screen map centred on the player, or closes it when it is open.
+        /// The HUD stays as it is under the map, so closing it needs nothing put back.
+        /// </summary>
+        public void MapButton()
+        {
+            if (mapFunctions == null) return;
+            var map = mapFunctions.GameObject;
+            if (map.ActiveSelf)
+            {
+                mapFunctions.FlaseOnFullScreen();
+                map.SetActive(false);
+                return;
+            }
+            map.SetActive(true);
+            mapFunctions.TrueOnFullScreen();
+            mapFunctions.FullscreenMap();
+        }
     }
 }

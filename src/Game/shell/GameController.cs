@@ -155,7 +155,8 @@ namespace Tarvo
         public override void Start()
         {
             Application.TargetFrameRate = 60;
-            enterExitManager = FindObjectOfType<Ketra_EnterExitManager>();
+            // The manager may not exist yet: the accessor makes one, which takes the heroes and cars already awake.
+            enterExitManager = Ketra_EnterExitManager.Instance;
             if (PlayerObject != null) thirdPersonController = PlayerObject.GetComponent<ThirdPersonController>();
             Invoke(nameof(check), 0.5f);
             if (Settings != null) Settings.inti();

@@ -25,6 +25,10 @@ public class MainMenuManager : Script
     public int selectedPlayerIndex;
     public GameObject[] LevelLocks = [];
     public GameObject? FreeRoamLock;
+    /// <summary>Offered only while a saved game exists.</summary>
+    public Button? ContinueButn;
+    /// <summary>The owned variation shown last: the one the world starts with when an unowned one is on show.</summary>
+    public int lastOwnedIndex;
 
     public override void Awake()
     {
@@ -45,22 +49,38 @@ public class MainMenuManager : Script
         for (int i = 0; i < LevelLocks.Length; i++)
             if (GameKeys.LevelClear(i).Get() == 1 && LevelLocks[i] != null) LevelLocks[i].SetActive(false);
         if (GameKeys.LevelClear(5).Get() == 1 && FreeRoamLock != null) FreeRoamLock.SetActive(false);
+        if (ContinueButn != null) ContinueButn.Interactable = SaveLoadGame.HasSavedGame;
     }
 
     public void NewGame()
     {
+        KeepOwnedVariation();
         GameKeys.LoadGame.Set(false);
         SceneManager.LoadSceneAsync(WorldBuildIndex);
     }
 
     public void Continue()
     {
+        // Continuing nothing would restore a hero and a time of day that were never saved.
+        if (!SaveLoadGame.HasSavedGame) return;
+        KeepOwnedVariation();
         GameKeys.LoadGame.Set(true);
         SceneManager.LoadSceneAsync(WorldBuildIndex);
     }
 
+    /// <summary>Story levels 0 to 5 open by their own "LevelClear" flag, free roam (6 and up) by level 5's.</summary>
+    public static bool IsLevelUnlocked(int index)
+        => index >= 0 && GameKeys.LevelClear(Math.Min(index, 5)).Get() == 1;
+
     public void SelectLevel(int index)
     {
+        // Every road to a level button (mouse, touch, key, script) ends here, so the lock holds for all.
+        if (!IsLevelUnlocked(index))
+        {
+            if (error != null) error.Play();
+            return;
+        }
+        KeepOwnedVariation();
         SceneManager.LoadSceneAsync("Gameplay");
         GameKeys.LevelIndex.Set(index);
         if (LoadingScreen != null) LoadingScreen.SetActive(true);
@@ -77,6 +97,7 @@ public class MainMenuManager : Script
         GameKeys.WebBoy.Set(index);
         selectedPlayerIndex = index;
         bool owned = GameKeys.SelectedWebBoy(index).Get() != 0;
+        if (owned) lastOwnedIndex = index;
         if (NextButn != null) NextButn.SetActive(owned);
         if (BuyButn != null) BuyButn.SetActive(!owned);
         if (!owned && priceText != null && index >= 0 && index < Prices.Length)
@@ -98,7 +119,15 @@ public class MainMenuManager : Script
         if (BuyButn != null) BuyButn.SetActive(false);
         if (selectedPlayerIndex < Locks.Length && Locks[selectedPlayerIndex] != null) Locks[selectedPlayerIndex].SetActive(false);
         GameKeys.SelectedWebBoy(selectedPlayerIndex).Set(1);
+        lastOwnedIndex = selectedPlayerIndex;
         if (Purchase != null) Purchase.Play();
+    }
+
+    /// <summary>The choice of an unowned variation stays stored while the menu shows it; leaving for the world
+    /// puts back the last owned one, so nothing unbought is played.</summary>
+    void KeepOwnedVariation()
+    {
+        if (GameKeys.SelectedWebBoy(GameKeys.WebBoy.Get()).Get() == 0) GameKeys.WebBoy.Set(lastOwnedIndex);
     }
 
     public void ChangeMoney(int money)

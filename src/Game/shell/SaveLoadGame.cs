@@ -28,6 +28,10 @@ public class SaveLoadGame : Script
     /// <summary>Ground this far under the hero's pivot (its feet) still counts as standing on it.</summary>
     public const float GroundProbe = 0.3f;
 
+    /// <summary>Whether a game was ever saved: each save leaves the time of day and the active hero behind.</summary>
+    public static bool HasSavedGame
+        => GameKeys.TimeofDay.Exists || GameKeys.AngieeBool.Exists || GameKeys.AlexPos.Exists || GameKeys.AngieePos.Exists;
+
     static readonly RaycastHit[] hits = new RaycastHit[16];
 
     public override void Start()

@@ -130,7 +130,6 @@ namespace Tarvo
             QualitySettings.SetQualityLevel(FinalLevelApplied[button]);
             StorePresetToggles(button);
 
-            // Live, the low preset shows neither bloom nor anti-aliasing although it stores both on.
             bool effects = button >= 2;
             SetBloomEffects(effects);
             SetMark(bloombutton, effects);
@@ -160,14 +159,14 @@ namespace Tarvo
         void StorePresetToggles(int button)
         {
             GameKeys.QualitySettings.Set(button + 1);
-            GameKeys.Bloom.Set(button == 0 ? 0 : 1);
-            GameKeys.AA.Set(button is 1 or 3 ? 1 : 0);
-            GameKeys.Vignette.Set(button >= 2 ? 1 : 0);
-            // The flags follow what the toggles now show, not the stored keys, so the next press of a
-            // toggle always changes it.
+            // The stored toggles are the ones the preset shows (low shows no bloom and no anti-aliasing), so a
+            // restart brings back what the player saw.
             bloom = button >= 2;
             antialising = button == 3;
             vignette = button >= 2;
+            GameKeys.Bloom.Set(bloom ? 1 : 0);
+            GameKeys.AA.Set(antialising ? 1 : 0);
+            GameKeys.Vignette.Set(vignette ? 1 : 0);
         }
 
         void ShowPreset(int preset)

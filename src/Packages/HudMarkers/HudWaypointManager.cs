@@ -29,8 +29,8 @@ namespace HudMarkers
         public Transform? LocalPlayer;
         /// <summary>The view the markers are placed for; none uses the main camera.</summary>
         public Camera? Camera;
-        /// <summary>How far from the screen's edge a clamped icon stays, in pixels.</summary>
-        public float EdgeMargin = 36f;
+        /// <summary>How far from the screen's edge a clamped icon stays, in pixels (room for its distance under it).</summary>
+        public float EdgeMargin = 64f;
         /// <summary>Markers drawn this frame.</summary>
         public int ShownCount;
 

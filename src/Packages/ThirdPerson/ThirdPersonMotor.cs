@@ -493,9 +493,12 @@ namespace ThirdPerson
 
         void ControlFriction()
         {
-            // Standing still holds the body on slopes; moving or in the air it slides freely along walls.
-            float friction = isGrounded && !isSliding && moveDirection.LengthSquared() < 1e-4f && !IsRolling ? 1f : 0f;
-            if (capsule!.Friction != friction) capsule.Friction = friction;
+            // Standing still holds the body on slopes; moving or in the air it slides freely along walls and
+            // the ground, so the step's velocity is the speed it moves at. Only the minimum of the two surfaces
+            // is frictionless: a mean with the ground's friction would brake every step.
+            bool hold = isGrounded && !isSliding && moveDirection.LengthSquared() < 1e-4f && !IsRolling;
+            capsule!.Friction = hold ? 1f : 0f;
+            capsule.FrictionCombine = hold ? PhysicMaterialCombine.Average : PhysicMaterialCombine.Minimum;
         }
 
         // ---------------------------------------------------------------- per frame
@@ -674,6 +677,22 @@ namespace ThirdPerson
         }
 
         protected virtual void PlayRollAnimation() { }
+
+        /// <summary>Puts the character somewhere else at rest, as if it had stood there all along: the fall it was
+        /// in is forgotten, so the next landing counts none.</summary>
+        public void Teleport(Vector3 position, Quaternion rotation)
+        {
+            Transform.Position = position;
+            Transform.Rotation = rotation;
+            if (body != null && !body.IsKinematic)
+            {
+                body.Velocity = Vector3.Zero;
+                body.AngularVelocity = Vector3.Zero;
+            }
+            highestY = position.Y;
+            isJumping = false;
+            jumpTimeLeft = 0f;
+        }
 
         // ---------------------------------------------------------------- root motion
 

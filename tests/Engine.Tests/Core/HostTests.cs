@@ -47,6 +47,15 @@ public sealed class HostTests
         }
     }
 
+    [Theory]
+    [InlineData(new string[0], 30, 30)]
+    [InlineData(new string[0], -1, 60)]
+    [InlineData(new[] { "--fps", "0" }, 30, 0)]
+    [InlineData(new[] { "--fps", "144" }, 60, 144)]
+    [InlineData(new[] { "--fps", "20" }, 60, 20)]
+    public void The_window_cap_follows_fps_on_the_command_line_else_the_game(string[] args, int gameCap, int cap)
+        => Assert.Equal(cap, HostOptions.Parse(args, out _)!.FrameCap(gameCap));
+
     [Fact]
     public void A_script_calls_static_and_instance_methods_on_real_time_and_reports_unknown_names()
     {

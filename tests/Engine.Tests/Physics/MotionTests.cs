@@ -148,3 +148,52 @@ public sealed class MotionTests : PhysicsFixture
         Assert.InRange(box.Transform.Position.Y, 0.45f, 0.55f);
     }
 }
+
+[Collection("Runtime")]
+public sealed class FrictionTests : PhysicsFixture
+{
+    [Theory]
+    [InlineData(0.6f, PhysicMaterialCombine.Average, 0.6f)]
+    [InlineData(0f, PhysicMaterialCombine.Average, 0.3f)]
+    [InlineData(0f, PhysicMaterialCombine.Minimum, 0f)]
+    [InlineData(0.5f, PhysicMaterialCombine.Multiply, 0.3f)]
+    [InlineData(1f, PhysicMaterialCombine.Maximum, 1f)]
+    public void A_sliding_box_brakes_by_the_combined_friction_also_when_it_changes_during_the_contact(float friction, PhysicMaterialCombine combine, float mu)
+    {
+        Ground();
+        var box = Box(new Vector3(0, 0.5f, 0));
+        Step(20); // resting: the contact with the ground has begun
+        var c = box.GetComponent<BoxCollider>()!;
+        c.Friction = friction;
+        c.FrictionCombine = combine;
+        var rb = box.GetComponent<Rigidbody>()!;
+        rb.Velocity = new Vector3(5, 0, 0);
+        Step(10);
+        Assert.Equal(5f - mu * 9.81f * 0.2f, rb.Velocity.X, 0.15f);
+    }
+}
+
+[Collection("Runtime")]
+public sealed class ContinuousCollisionTests : PhysicsFixture
+{
+    [Theory]
+    [InlineData(30f)]
+    [InlineData(120f)]
+    [InlineData(400f)]
+    public void A_continuous_body_stops_on_a_thin_floor_at_any_speed(float speed)
+    {
+        StaticBox(new Vector3(0, -0.1f, 0), new Vector3(50, 0.2f, 50), "Floor");
+        var go = new GameObject("Capsule");
+        go.Transform.Position = new Vector3(0, 53.3f, 0);
+        var c = go.AddComponent<CapsuleCollider>();
+        c.Radius = 0.3f;
+        c.Height = 1.8f;
+        var rb = go.AddComponent<Rigidbody>();
+        rb.Mass = 70f;
+        rb.FreezeRotation = true;
+        rb.CollisionDetectionMode = CollisionDetectionMode.Continuous;
+        rb.Velocity = new Vector3(0, -speed, 0);
+        Step(30);
+        Assert.True(go.Transform.Position.Y > -0.5f, $"fell through at {speed} m/s to {go.Transform.Position.Y}");
+    }
+}

@@ -101,6 +101,31 @@ public sealed class SandboxTests : IDisposable
     }
 
     [Fact]
+    public void Brakes_put_on_while_rolling_back_down_a_steep_slope_lock_the_wheels_and_hold_the_car()
+    {
+        car.GetComponent<LapDriver>()!.Enabled = false;
+        var steep = Primitives.Create(PrimitiveType.Cube, "Steep Ramp", Color.Gray);
+        if (steep.GetComponent<Collider>() == null) steep.AddComponent<BoxCollider>();
+        var ramp = steep.Transform;
+        ramp.Rotation = Quat.Euler(-20f, 0, 0);
+        ramp.LocalScale = new Vector3(6, 1, 30);
+        var top = new Vector3(60, 0, -60);
+        ramp.Position = top - ramp.Up * 0.5f;
+        car.Transform.SetPositionAndRotation(top + ramp.Forward * 8f + ramp.Up * 0.55f, ramp.Rotation);
+        Drive(0f, 0f);
+        body.WakeUp();
+        Run(1f);
+        Assert.True(Speed < -0.5f, $"rolls back, speed {Speed}");
+        // Locked, the tyres slide it to a stop and then hold; a brake that only slowed their spin let the car creep on.
+        Drive(0f, 3000f);
+        Run(5f);
+        Assert.True(MathF.Abs(Speed) < 0.01f, $"still moving at {Speed}");
+        var held = car.Transform.Position;
+        Run(3f);
+        Assert.True(Vector3.Distance(held, car.Transform.Position) < 0.01f, $"crept {Vector3.Distance(held, car.Transform.Position)}");
+    }
+
+    [Fact]
     public void The_sandbox_props_settle_as_built()
     {
         Run(6f);

@@ -29,6 +29,24 @@ internal sealed class VirtualDisplay : IDisposable
     [DllImport("libc", SetLastError = true)]
     static extern int setenv(string name, string value, int overwrite);
 
+    [DllImport("libc", SetLastError = true)]
+    static extern int kill(int pid, int signal);
+
+    const int SigTerm = 15;
+
+    /// <summary>A display number is taken only while the server named in its lock file still runs; a killed one leaves its files behind.</summary>
+    static bool Taken(int n)
+    {
+        var lockFile = "/tmp/.X" + n + "-lock";
+        if (!File.Exists(lockFile)) return false;
+        try
+        {
+            return int.TryParse(File.ReadAllText(lockFile).Trim(), out int pid) && Directory.Exists("/proc/" + pid);
+        }
+        catch (IOException) { return true; }
+        catch (UnauthorizedAccessException) { return true; }
+    }
+
     public static string? FindXvfb()
     {
         foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "/usr/bin").Split(':'))
@@ -45,14 +63,16 @@ internal sealed class VirtualDisplay : IDisposable
         var exe = FindXvfb() ?? throw new InvalidOperationException("Xvfb is missing");
         for (int n = 90 + Environment.ProcessId % 50; n < 200; n++)
         {
-            if (File.Exists("/tmp/.X11-unix/X" + n) || File.Exists("/tmp/.X" + n + "-lock")) continue;
+            if (Taken(n)) continue;
             var p = Process.Start(new ProcessStartInfo(exe, $":{n} -screen 0 1280x720x24 -nolisten tcp")
             {
                 RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false,
             })!;
             var sw = Stopwatch.StartNew();
-            while (!File.Exists("/tmp/.X11-unix/X" + n) && !p.HasExited && sw.ElapsedMilliseconds < 5000) Thread.Sleep(50);
+            // A stale socket of a killed server may still lie there: wait for this server's own lock.
+            while (!Ours(n, p.Id) && !p.HasExited && sw.ElapsedMilliseconds < 5000) Thread.Sleep(50);
             if (p.HasExited) continue;
+            while (!File.Exists("/tmp/.X11-unix/X" + n) && !p.HasExited && sw.ElapsedMilliseconds < 5000) Thread.Sleep(50);
             xvfb = p;
             // The native side reads DISPLAY from the C environment, not from .NET's copy.
             setenv("DISPLAY", ":" + n, 1);
@@ -62,10 +82,22 @@ internal sealed class VirtualDisplay : IDisposable
         throw new InvalidOperationException("Could not start Xvfb");
     }
 
+    static bool Ours(int n, int pid)
+    {
+        try { return File.Exists("/tmp/.X" + n + "-lock") && File.ReadAllText("/tmp/.X" + n + "-lock").Trim() == pid.ToString(System.Globalization.CultureInfo.InvariantCulture); }
+        catch (IOException) { return false; }
+    }
+
     public void Dispose()
     {
         if (xvfb is null) return;
-        try { xvfb.Kill(); xvfb.WaitForExit(2000); } catch (InvalidOperationException) { }
+        // Asked to stop, the server removes its lock and socket; killed outright it leaves them behind.
+        try
+        {
+            kill(xvfb.Id, SigTerm);
+            if (!xvfb.WaitForExit(3000)) { xvfb.Kill(); xvfb.WaitForExit(2000); }
+        }
+        catch (InvalidOperationException) { }
         xvfb.Dispose();
         setenv("DISPLAY", "", 1);
         Environment.SetEnvironmentVariable("DISPLAY", null);

@@ -81,4 +81,19 @@ public sealed class AlertTests
         Assert.All(bystanders, b => Assert.Contains(b.aIState, new[] { AIState.EquipGun, AIState.RunForLife }));
         Assert.All(bystanders.Append(victim), b => Assert.Equal(0f, b.GetComponent<Animator>()!.GetLayerWeight(GestureLayer)));
     }
+
+    [Fact]
+    public void A_punch_on_a_gunman_takes_the_standard_path_and_still_shows()
+    {
+        using var w = new EnemyWorld();
+        w.PutHero(Vector3.Zero);
+        w.W.Step(5);
+        var gunman = w.Spawn(EnemyKind.Gunman, new Vector3(0f, 0f, 0.95f), 180f);
+        w.W.Step(3);
+        w.P.Key("J");
+        var body = gunman.GetComponent<ThirdPerson.HealthController>()!;
+        Assert.True(w.W.RunUntil(() => body.CurrentHealth < 100f, 1.5f), "the punch lands");
+        Assert.Equal(100f, gunman.health);
+        Assert.Equal(1, gunman.GetComponent<ThirdPerson.HitDamageParticle>()!.HitsShown);
+    }
 }

@@ -120,4 +120,30 @@ public sealed class DispatchTests
         Assert.Equal(0.5f, anim.GetFloat("InputMagnitude"), 0.05f);
         Assert.Equal(AIState.Patroling, walker.aIState);
     }
+
+    [Fact]
+    public void An_idle_crowd_replans_its_path_to_a_moving_hero_twice_a_second_not_every_frame()
+    {
+        using var w = new EnemyWorld();
+        w.PutHero(new Vector3(0f, 0f, -40f));
+        var crowd = Enumerable.Range(0, 8).Select(i => w.Spawn(EnemyKind.Gangster, new Vector3(i * 2f - 8f, 0f, 0f), 0f, AIState.Idle)).ToList();
+        crowd.ForEach(e => e.viewRadius = 0f);
+        w.W.StepSeconds(1f);
+        var plans = crowd.ToDictionary(e => e, _ => 0);
+        var last = crowd.ToDictionary(e => e, e => e.navMeshAgent!.Destination);
+        for (int f = 0; f < 100; f++)
+        {
+            // The hero strolls sideways a little every frame.
+            w.PutHero(new Vector3(f * 0.05f, 0f, -40f));
+            w.W.Step();
+            foreach (var e in crowd)
+            {
+                if (e.navMeshAgent!.Destination != last[e]) plans[e]++;
+                last[e] = e.navMeshAgent.Destination;
+            }
+        }
+        // 100 frames of 1/50 s: two seconds, so about four plans each; yet each stays on a path to the hero.
+        Assert.All(crowd, e => Assert.InRange(plans[e], 3, 5));
+        Assert.All(crowd, e => Assert.True(Vector3.Distance(e.navMeshAgent!.Destination, w.Hero.Transform.Position) < 1.5f));
+    }
 }

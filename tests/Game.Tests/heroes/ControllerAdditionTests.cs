@@ -54,18 +54,19 @@ public sealed class ControllerAdditionTests
     }
 
     [Theory]
-    // stomp power, distance of the last approach, "Flying Idle", flight on -> strong attack, stomp
-    [InlineData(true, 0f, false, false, true, false)]
+    // stomp power, distance of the nearest enemy (none: -1), "Flying Idle", flight on -> strong attack, stomp
+    [InlineData(true, 1.5f, false, false, true, false)]
     [InlineData(true, 3f, false, false, false, true)]
+    [InlineData(true, -1f, false, false, false, true)]
     [InlineData(true, 3f, true, false, true, false)]
     [InlineData(false, 3f, false, false, false, false)]
     [InlineData(false, 3f, false, true, true, false)]
-    public void The_strong_attack_in_the_air_stomps_or_strikes(bool stompPower, float dist, bool flyingIdle, bool fly, bool strikes, bool stomps)
+    public void The_strong_attack_in_the_air_stomps_or_strikes(bool stompPower, float enemyAt, bool flyingIdle, bool fly, bool strikes, bool stomps)
     {
         using var y = new HeroYard(new Vector3(0, 30, 0));
         y.Body.IsKinematic = true;
         y.Powers.StompPower = stompPower;
-        y.Powers.Dist = dist;
+        if (enemyAt >= 0f) y.Powers.EnemisToSearch.Add(PowersWorld.Enemy(new Vector3(0, 30, enemyAt)));
         y.Powers.fly = fly;
         y.Animator.SetBool("Flying Idle", flyingIdle);
         y.Animator.SetBool("Gliding", true);

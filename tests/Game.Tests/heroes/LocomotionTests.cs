@@ -1,8 +1,34 @@
+using Content.Heroes;
+
 namespace Game.Tests.heroes;
 
 [Collection("Runtime")]
 public sealed class LocomotionTests
 {
+    public enum Gait { Walk, Run, Sprint }
+
+    [Theory]
+    [InlineData(HeroKind.Hero1, Gait.Walk)]
+    [InlineData(HeroKind.Hero1, Gait.Run)]
+    [InlineData(HeroKind.Hero1, Gait.Sprint)]
+    [InlineData(HeroKind.Hero2, Gait.Run)]
+    [InlineData(HeroKind.Hero2, Gait.Sprint)] // his super run
+    public void On_flat_ground_a_hero_moves_at_the_speed_set_for_his_gait(HeroKind kind, Gait gait)
+    {
+        using var y = new HeroYard(kind: kind);
+        y.Settle();
+        var speeds = y.Controller.FreeSpeed;
+        float set = gait switch { Gait.Walk => speeds.WalkSpeed, Gait.Run => speeds.RunningSpeed, _ => speeds.SprintSpeed };
+        y.Forward(gait == Gait.Walk ? 0.5f : 1f);
+        if (gait == Gait.Sprint) y.World.Do("key", "LeftShift", "down");
+        y.World.StepSeconds(2f); // up to speed, from standing still
+        var from = y.Position;
+        y.World.StepSeconds(1f);
+        var moved = y.Position - from;
+        Assert.Equal(set, new Vector2(moved.X, moved.Z).Length(), set * 0.05f);
+        if (gait == Gait.Sprint && kind == HeroKind.Hero2) Assert.Equal(y.Powers.speed, set);
+    }
+
     [Fact]
     public void The_hero_walks_up_a_slope_onto_the_ledge_at_its_top()
     {

@@ -32,17 +32,20 @@ public sealed class PowersCombatTests
     // ---------------------------------------------------------------- stomp
 
     [Theory]
-    [InlineData(0f, false)]  // no approach yet: a strong attack in the air
-    [InlineData(25f, true)]  // after an approach that stopped far away: the stomp
-    public void The_strong_attack_in_the_air_stomps_down_hard_and_lands_with_a_shock_wave(float dist, bool stomps)
+    [InlineData(null, true)]   // no enemy at all, no approach ever: the stomp
+    [InlineData(30f, true)]    // the nearest enemy far away: the stomp
+    [InlineData(1.2f, false)]  // an enemy within reach: a strong attack in the air
+    public void The_strong_attack_in_the_air_stomps_down_hard_and_lands_with_a_shock_wave(float? enemyAt, bool stomps)
     {
         using var w = new PowersWorld();
         var h = Hero2OnTheGround(w);
+        var enemy = enemyAt is null ? null : PowersWorld.Enemy(w.Spawn + new Vector3(0f, 0f, 30f));
+        if (enemy != null) h.EnemisToSearch.Add(enemy);
         var cc = Controller(h);
         var anim = PowersWorld.Anim(h);
         cc.Jump();
         w.W.StepSeconds(0.3f);
-        h.Dist = dist;
+        if (enemy != null) enemy.Transform.Position = h.Transform.Position + new Vector3(0f, 0f, enemyAt!.Value);
         w.Key("X"); // the strong-attack key
         Assert.Equal(stomps, anim.GetBool("Stomp"));
 
@@ -145,6 +148,38 @@ public sealed class PowersCombatTests
         Assert.Equal(100f, slider.Value);
         Assert.False(cooldown.active);
         Assert.False(PowersWorld.Anim(h).IsTriggerSet("RagePower"));
+    }
+
+    [Theory]
+    [InlineData(false)] // hero 1 has no rage
+    [InlineData(true)]  // hero 2 in the air
+    public void A_refused_rage_press_changes_nothing_and_hero_2_rages_after_it(bool inTheAir)
+    {
+        using var w = new PowersWorld();
+        w.W.Step();
+        var button = w.W.Find("Rage Button").GetComponent<Button>()!;
+        var slider = button.GetComponent<RagePowerButton>()!.slider!;
+        SuperHero h;
+        if (inTheAir)
+        {
+            h = Hero2OnTheGround(w);
+            Controller(h).Jump();
+            w.W.StepSeconds(0.2f);
+            w.W.Click("Rage Button");
+        }
+        else
+        {
+            w.W.Click("Rage Button");
+            h = Hero2OnTheGround(w);
+        }
+        Assert.Equal(100f, slider.Value);
+        Assert.True(button.Interactable);
+        Assert.False(PowersWorld.Anim(h).IsTriggerSet("RagePower"));
+
+        Assert.True(w.W.RunUntil(() => Controller(h).IsGrounded, 3f));
+        w.W.Click("Rage Button");
+        Assert.True(w.W.RunUntil(() => h.rageCamState, 2f));
+        Assert.False(button.Interactable);
     }
 
     // ---------------------------------------------------------------- melee approach
@@ -324,5 +359,44 @@ public sealed class PowersCombatTests
         Assert.Contains(hit, h.EnemisToSearch);
         Assert.Equal(PracticeDummy.Health, hit.GetComponent<EnemyAI>()!.health);
         Assert.Equal(Vector3.UnitY, hit.Transform.Up);
+    }
+
+    [Fact]
+    public void Punches_knock_a_practice_dummy_down_each_with_sparks_and_a_thump_and_it_gets_up_again()
+    {
+        using var w = new PowersWorld(dummies: true);
+        var h = w.Hero1;
+        w.W.StepSeconds(0.6f);
+        var dummy = Object.FindObjectsOfType<PracticeDummy>().First().GameObject;
+        var enemy = dummy.GetComponent<EnemyAI>()!;
+        var at = dummy.Transform.Position;
+        // Face the dummy from just under a metre away.
+        PowersWorld.Teleport(h, at - new Vector3(0f, 0f, 0.95f));
+        h.Transform.Rotation = Quaternion.Identity;
+        w.W.Step(3);
+        var shown = dummy.GetComponent<HitDamageParticle>()!;
+        int hits = 0, silent = 0;
+        h.GetComponent<MeleeManager>()!.OnDamageHit += (_, c) =>
+        {
+            if (!c.Transform.IsChildOf(dummy.Transform)) return;
+            hits++;
+            if (!shown.Audio!.IsPlaying) silent++; // the dummy showed the hit before the hero heard of it
+        };
+        for (int tap = 0; tap < 40 && enemy.health > 0f; tap++)
+        {
+            w.Key("J");
+            w.W.StepSeconds(0.2f);
+        }
+        Assert.True(hits > 0);
+        Assert.Equal(hits, shown.HitsShown);
+        Assert.Equal(0, silent);
+        Assert.True(dummy.GetComponentInChildren<ParticleSystem>()!.ParticleCount > 0, "no sparks");
+        Assert.True(enemy.health <= 0f, $"still standing at {enemy.health} after {hits} hits");
+        w.W.Step();
+        Assert.True(Vector3.Dot(dummy.Transform.Up, Vector3.UnitY) < 0.5f, "lies on the ground");
+        Assert.DoesNotContain(dummy, h.EnemisToSearch);
+        w.W.StepSeconds(5.1f);
+        Assert.Equal(PracticeDummy.Health, enemy.health);
+        Assert.Contains(dummy, h.EnemisToSearch);
     }
 }

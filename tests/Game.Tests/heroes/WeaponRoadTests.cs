@@ -36,8 +36,8 @@ public sealed class WeaponRoadTests
         Assert.Equal("Aiming", g.Hub.TpsCam!.GetComponent<ThirdPersonCamera>()!.CurrentStateName);
 
         var dummy = Object.FindObjectsOfType<PracticeDummy>().OrderBy(d => Vector3.Distance(d.Transform.Position, g.Hero.Transform.Position)).First();
-        var health = dummy.GetComponent<HealthController>()!;
-        float before = health.CurrentHealth;
+        var enemy = dummy.GetComponent<EnemyAI>()!; // a dummy's one health
+        float before = enemy.health;
         Look(g, dummy.Transform.Position + new Vector3(0f, 1.1f, 0f));
 
         // The fire button fires while a gun is in hand; every hit goes through the dummy's damage receiver.
@@ -47,7 +47,9 @@ public sealed class WeaponRoadTests
         g.W.Step(2);
         int fired = 12 - pistol.Ammo;
         Assert.InRange(fired, 2, 11);
-        Assert.Equal(before - fired * pistol.Damage, health.CurrentHealth);
+        // A dummy knocked down takes no more hits until it stands again.
+        int landed = Math.Min(fired, (int)MathF.Ceiling(before / pistol.Damage));
+        Assert.Equal(before - landed * pistol.Damage, enemy.health);
         Assert.Equal(pistol.Ammo + "/60", guns.display!.Value);
 
         g.W.Click("Reload Button");

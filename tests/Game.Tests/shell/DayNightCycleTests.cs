@@ -137,7 +137,7 @@ public sealed class DayNightCycleTests
     [Theory]
     [InlineData(true, 637.9f, 637f)]
     [InlineData(true, -0.9f, 0f)]
-    [InlineData(true, null, 0f)]
+    [InlineData(true, null, 12f)] // nothing saved: the new-game time, not midnight
     [InlineData(false, 637.9f, 12f)]
     public void The_saved_time_of_day_comes_back_as_a_whole_number_only_when_continuing(bool loadGame, float? saved, float expected)
     {

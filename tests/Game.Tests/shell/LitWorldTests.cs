@@ -46,7 +46,7 @@ public sealed class LitWorldTests
         Assert.Equal("City Sky", sky.Name);
         Assert.True(cycle.StopCycle);
         Assert.InRange(cycle.runtimeAPI!.BlendTime, CityLighting.StartTime, CityLighting.StartTime + 12f);
-        Assert.True(dayNight.sun!.Intensity > 1f);
+        Assert.True(dayNight.sun!.Intensity > 0.9f);
         Assert.Equal(0f, dayNight.moon!.Intensity);
         Assert.True(cycle.day);
         var dayFog = RenderSettings.FogColor;
@@ -66,7 +66,7 @@ public sealed class LitWorldTests
         At(w, cycle, 0.5f);
         Assert.Equal(0f, dayNight.sun.Intensity);
         At(w, cycle, 800f);
-        Assert.True(dayNight.sun.Intensity > 1f);
+        Assert.True(dayNight.sun.Intensity > 0.9f);
         Assert.Equal(dayFog.B, RenderSettings.FogColor.B, 2);
     }
 

@@ -1,4 +1,5 @@
 using Content.Scenes;
+using Content.Screens;
 using Tarvo;
 
 namespace Game.Tests.shell;
@@ -98,5 +99,117 @@ public sealed class MainMenuTests
         Assert.Equal(1f, Time.TimeScale);
         Assert.False(SceneManager.GetSceneByName(CityScene.Name).IsLoaded);
         Assert.True(hub == null);
+    }
+
+    public enum Road { Mouse, ScriptClick, Key }
+
+    /// <summary>Presses a level button the way a player (or a script) would.</summary>
+    static void PressLevel(TestWorld w, string button, Road road)
+    {
+        var go = w.Find(button);
+        switch (road)
+        {
+            case Road.Mouse:
+                var at = go.GetComponent<RectTransform>()!.ScreenRect.Center;
+                Input.State.SetMousePosition(at);
+                w.Step();
+                Input.State.SetMouseButton(0, true);
+                w.Step();
+                Input.State.SetMouseButton(0, false);
+                w.Step(2);
+                break;
+            case Road.ScriptClick:
+                w.Click(button);
+                break;
+            case Road.Key:
+                // A key bound to the button presses it as a finger would.
+                Ui.Bind(go.GetComponent<Button>()!, "Test.Level");
+                Input.Map.Control("Test.Level", KeyCode.Alpha7);
+                w.Do("key", "Alpha7", "down");
+                w.Step(2);
+                w.Do("key", "Alpha7", "up");
+                w.Step(2);
+                break;
+        }
+    }
+
+    [Theory]
+    [InlineData(Road.Mouse, "Level Button 2", false)]
+    [InlineData(Road.ScriptClick, "Level Button 2", false)]
+    [InlineData(Road.Key, "Level Button 2", false)]
+    [InlineData(Road.Mouse, "Free Roam Button", false)]
+    [InlineData(Road.ScriptClick, "Free Roam Button", false)]
+    [InlineData(Road.Mouse, "Level Button 2", true)]
+    [InlineData(Road.ScriptClick, "Level Button 2", true)]
+    [InlineData(Road.Key, "Level Button 2", true)]
+    [InlineData(Road.Mouse, "Free Roam Button", true)]
+    public void A_locked_level_starts_by_no_road_and_an_unlocked_one_by_every_road(Road road, string button, bool unlocked)
+    {
+        using var w = new TestWorld();
+        if (unlocked) GameKeys.LevelClear(button == "Free Roam Button" ? 5 : 2).Set(1);
+        w.Load(MainMenuScene.Name);
+        w.Step();
+        var menu = MainMenuManager.instance!;
+        w.Click("Levels Button");
+        PressLevel(w, button, road);
+        Assert.Equal(unlocked, GameKeys.LevelIndex.Exists);
+        Assert.Equal(unlocked, menu.LoadingScreen!.ActiveSelf);
+        if (unlocked) Assert.Equal(button == "Free Roam Button" ? 6 : 2, GameKeys.LevelIndex.Get());
+    }
+
+    [Fact]
+    public void The_level_screen_covers_the_menu_so_nothing_behind_it_takes_a_click()
+    {
+        using var w = new TestWorld();
+        w.Load(MainMenuScene.Name);
+        w.Step();
+        w.Click("Levels Button");
+        var ui = SystemOf<UiSystem>.Get();
+        // A menu button and a hero tab that lie behind the screen, and a point outside its panel.
+        foreach (var behind in new[] { "New Game Button", "Hero Tab 2", "Exit Button" })
+        {
+            var at = w.Find(behind).GetComponent<RectTransform>()!.ScreenRect.Center;
+            var hit = ui.Raycast(at).GameObject!;
+            Assert.True(hit.Transform.IsChildOf(w.Find("Level Select Screen").Transform), behind + " is hit through the level screen");
+        }
+        Assert.Equal(1f, w.Find("Level Select").GetComponent<Image>()!.Color.A);
+    }
+
+    [Fact]
+    public void New_game_with_an_unowned_variation_on_show_starts_with_the_last_owned_one()
+    {
+        using var w = new TestWorld();
+        GameKeys.SelectedWebBoy(1).Set(1);
+        GameKeys.LevelIndex.Set(6);
+        w.Load(MainMenuScene.Name);
+        w.Step();
+        w.Click("Hero Tab 1");
+        w.Click("Hero Tab 2");
+        Assert.Equal(2, GameKeys.WebBoy.Get()); // the shown choice is stored while the menu shows it
+        w.Click("New Game Button");
+        Assert.Equal(1, GameKeys.WebBoy.Get());
+        Assert.True(w.RunUntil(() => Object.FindObjectOfType<PlayerInstantiate>() != null, 2f));
+        Assert.Equal(1, w.Get<PlayerInstantiate>().webboyIndex);
+    }
+
+    [Fact]
+    public void Continue_is_offered_only_once_a_game_was_saved()
+    {
+        using var w = new TestWorld();
+        w.Load(MainMenuScene.Name);
+        w.Step();
+        var menu = MainMenuManager.instance!;
+        Assert.False(menu.ContinueButn!.Interactable);
+        menu.Continue();
+        w.Step(2);
+        Assert.False(GameKeys.LoadGame.Exists);
+        Assert.Equal(MainMenuScene.Name, SceneManager.GetActiveScene().Name);
+
+        GameKeys.TimeofDay.Set(500f);
+        w.Load(MainMenuScene.Name);
+        w.Step();
+        Assert.True(MainMenuManager.instance!.ContinueButn!.Interactable);
+        w.Click("Continue Button");
+        Assert.True(GameKeys.LoadGame.Get());
     }
 }

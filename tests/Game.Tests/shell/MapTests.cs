@@ -51,10 +51,11 @@ public sealed class MapTests
         Assert.Equal(hero.Position.X, mini.Transform.Position.X, 2);
         Assert.Equal(hero.Position.Z, mini.Transform.Position.Z, 2);
 
+        Assert.Same(hub.MainMissionRoutes, GameObject.FindWithTag("MainMissionRoutes")!.GetComponent<MinimapRoute>());
+
         w.Click("Map Button");
         Assert.True(Map.GameObject.ActiveInHierarchy);
         Assert.True(MiniMapFunctions.FullScreenMap);
-        Assert.False(hub.pauseButtonObj!.ActiveSelf);
         var expected = FullMap.ScreenToWorld(Spot);
 
         Tap(w, Spot);
@@ -77,23 +78,36 @@ public sealed class MapTests
         w.Click("Map Close Button");
         Assert.False(Map.GameObject.ActiveInHierarchy);
         Assert.False(MiniMapFunctions.FullScreenMap);
-        Assert.True(hub.pauseButtonObj.ActiveSelf);
         w.Step();
         Assert.Equal(1, hub.hudManagerScript!.ShownCount);
+
+        // The map's key opens it and closes it again.
+        foreach (var open in new[] { true, false })
+        {
+            w.Do("key", "M", "down");
+            w.Step();
+            w.Do("key", "M", "up");
+            w.Step(2);
+            Assert.Equal(open, Map.GameObject.ActiveInHierarchy);
+            Assert.Equal(open, MiniMapFunctions.FullScreenMap);
+        }
     }
 
     [Theory]
     [InlineData(10, true)]
     [InlineData(30, false)]
-    public void Two_taps_set_the_destination_only_when_close_enough_in_time(int framesApart, bool sets)
+    public void Two_taps_set_the_destination_at_the_second_only_when_close_enough_in_time(int framesApart, bool sets)
     {
         using var w = World();
         w.Click("Map Button");
+        var second = Spot + new Vector2(-300, -200);
+        var there = FullMap.ScreenToWorld(second);
         Tap(w, Spot);
         w.Step(framesApart - 2);
-        Tap(w, Spot);
+        Tap(w, second);
         w.Step(2);
         Assert.Equal(sets, Map.marker!.GameObject.ActiveSelf);
+        if (sets) Assert.Equal(there.X, Map.marker.Transform.Position.X, 1);
         // A late second tap only counts as a new first tap.
         Assert.Equal(sets ? 0 : 1, Map.clicksToCreateMarkInMinimap);
     }

@@ -48,7 +48,7 @@ public sealed class SettingsTests
 
     [Theory]
     [InlineData(0, 1, 0, 0, 0, 0, false, false, false, 100f, false, 13)]
-    [InlineData(1, 2, 0, 1, 1, 0, false, false, false, 400f, true, 13)]
+    [InlineData(1, 2, 0, 0, 0, 0, false, false, false, 400f, true, 13)]
     [InlineData(2, 3, 1, 1, 0, 1, true, false, true, 400f, true, 20)]
     [InlineData(3, 4, 2, 1, 1, 1, true, true, true, 400f, true, 30)]
     public void A_preset_in_the_world_stores_its_choice_and_changes_what_is_drawn(int button, int quality, int level,
@@ -87,7 +87,7 @@ public sealed class SettingsTests
         w.Click("Quality " + new[] { "Potato", "Low", "Medium", "High" }[button] + " Button");
         Assert.Equal(quality, GameKeys.QualitySettings.Get());
         Assert.Equal(level, QualitySettings.GetQualityLevel());
-        Assert.Equal(button is 1 or 3 ? 1 : 0, GameKeys.AA.Get());
+        Assert.Equal(button == 3 ? 1 : 0, GameKeys.AA.Get());
         Assert.Equal((button == 0, button == 1, button == 2, button == 3), Marks(s));
         Assert.Equal((button >= 2, button == 3, button >= 2), (On(s.bloombutton), On(s.antialisingbutton), On(s.vignettebutton)));
         Assert.Null(s.trafficAmount);
@@ -193,12 +193,34 @@ public sealed class SettingsTests
     {
         using var w = new TestWorld(persistent: false);
         var s = Open(w, World);
-        w.Click("Quality Low Button"); // stores both on but shows both off
+        w.Click("Quality Low Button"); // shows and stores both off
         w.Click("Bloom Button");
         w.Click("AA Button");
         Assert.True(s.bloom2[0]!.Enabled);
         Assert.Equal(Antialiasing.FastApproximate, s.PostProcessLayers[0].Antialiasing);
         Assert.Equal((1, 1), (GameKeys.Bloom.Get(), GameKeys.AA.Get()));
+    }
+
+    [Theory]
+    [InlineData(World, 0)]
+    [InlineData(World, 1)]
+    [InlineData(World, 2)]
+    [InlineData(World, 3)]
+    [InlineData(Menu, 1)]
+    [InlineData(Menu, 3)]
+    public void The_toggles_a_preset_shows_are_the_ones_a_restart_shows(string scene, int button)
+    {
+        using var w = new TestWorld();
+        var s = Open(w, scene);
+        w.Click("Quality " + new[] { "Potato", "Low", "Medium", "High" }[button] + " Button");
+        var shown = (On(s.bloombutton), On(s.antialisingbutton), On(s.vignettebutton));
+        w.Step();
+
+        w.Restart();
+        s = Open(w, World);
+        Assert.Equal(shown, (On(s.bloombutton), On(s.antialisingbutton), On(s.vignettebutton)));
+        Assert.Equal(shown, (s.bloom, s.antialising, s.vignette));
+        Assert.Equal(shown.Item2 ? Antialiasing.FastApproximate : Antialiasing.None, s.PostProcessLayers[0].Antialiasing);
     }
 
     [Fact]
