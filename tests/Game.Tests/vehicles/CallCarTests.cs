@@ -65,7 +65,7 @@ public sealed class CallCarTests
         Assert.True(car.GetComponent<CarController>()!.SpeedKmh < 1f);
 
         // He walks up to it, F gets him in, and the car is his to drive; its marker goes.
-        Assert.True(g.WalkToCalledCar(), "the car's trigger offered it " + string.Join("\n", g.Log.Where(l => l.StartsWith("walk"))));
+        Assert.True(g.WalkToCalledCar(), "the car's trigger offered it");
         g.Key("F");
         Assert.True(g.W.RunUntil(() => g.Hero.Transform.Parent == car.Transform, 1f));
         Assert.True(hub.InCar);

@@ -50,56 +50,12 @@ public sealed class GarageWorld : IDisposable
     public int Logged(string part) => Log.Count(m => m.Contains(part, StringComparison.Ordinal));
 
     /// <summary>Presses a key for a frame, as a player's tap does.</summary>
-    public void Key(string key)
-    {
-        W.Do("key", key, "down");
-        W.Step();
-        W.Do("key", key, "up");
-        W.Step();
-    }
+    public void Key(string key) => Stick.Tap(W, key);
 
-    /// <summary>
-    /// Walks the hero with the stick (the move axes, turned into the camera's frame each frame) until
-    /// <paramref name="done"/> holds; false when the time is up first.
-    /// </summary>
-    public bool WalkUntil(Func<Vector3> to, Func<bool> done, float seconds)
-    {
-        var cam = Hub.thirdPersonCam!;
-        bool ok = W.RunUntil(() =>
-        {
-            if (done()) return true;
-            var d = to() - Hero.Transform.Position;
-            var f = cam.Forward;
-            var r = cam.Right;
-            var fwd = Vector3.Normalize(new Vector3(f.X, 0f, f.Z));
-            var right = Vector3.Normalize(new Vector3(r.X, 0f, r.Z));
-            var flat = new Vector3(d.X, 0f, d.Z);
-            if (flat.LengthSquared() > 1e-4f) flat = Vector3.Normalize(flat);
-            W.Do("axis", "Horizontal", Vector3.Dot(flat, right).ToString(System.Globalization.CultureInfo.InvariantCulture));
-            W.Do("axis", "Vertical", Vector3.Dot(flat, fwd).ToString(System.Globalization.CultureInfo.InvariantCulture));
-            return false;
-        }, seconds);
-        W.Do("axis", "Horizontal", "0");
-        W.Do("axis", "Vertical", "0");
-        return ok;
-    }
+    public bool WalkUntil(Func<Vector3> to, Func<bool> done, float seconds) => Stick.WalkUntil(W, Hero, to, done, seconds);
 
     /// <summary>Walks up to the called car until its enter trigger offers it.</summary>
-    public bool WalkToCalledCar(float seconds = 12f)
-    {
-        var car = Called!;
-        var seat = car.GetComponent<Ketra_EnterExitVehicle>();
-        var body = Hero.GetComponent<Rigidbody>()!;
-        // Walk in, let go of the stick and stand; a step carried out of the trigger walks back in.
-        for (int tries = 0; tries < 3; tries++)
-        {
-            if (!WalkUntil(() => car.Transform.Position - car.Transform.Right * 2f, () => Hub.vehicle == seat, seconds)) return false;
-            W.RunUntil(() => new Vector2(body.Velocity.X, body.Velocity.Z).Length() < 0.2f, 1.5f);
-            if (Hub.vehicle == seat) return true;
-            Log.Add($"walk try {tries}: hero {Hero.Transform.Position} v {body.Velocity} car {car.Transform.Position} offer {Hub.vehicle}");
-        }
-        return false;
-    }
+    public bool WalkToCalledCar(float seconds = 12f) => Stick.WalkIntoOffer(W, Hero, Called!, seconds);
 
     public static bool Shown(string name) => GameObject.Find(name) is { ActiveInHierarchy: true };
 

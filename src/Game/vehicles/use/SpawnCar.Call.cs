@@ -131,10 +131,10 @@ public partial class SpawnCar
         var ai = car.GetComponent<CarAiDriver>();
         bool near = Vector3.Distance(car.Transform.Position, Transform.Position) < ArriveDistance;
         bool stopped = ai == null || ai.State == AiDriveState.Arrived || ai.State == AiDriveState.Idle;
-        if (near || stopped || inside) Release(car, ai);
+        if (near || stopped || inside) Release(ai);
     }
 
-    void Release(GameObject car, CarAiDriver? ai)
+    void Release(CarAiDriver? ai)
     {
         if (ai != null) ai.Enabled = false;
         follow = false;
