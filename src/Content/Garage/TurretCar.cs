@@ -14,9 +14,9 @@ public static class TurretCar
 {
     public const string Name = "Turret Car";
     public const string CanonOut = "CanonOut";
-    /// <summary>Where it stands from the spawn point: along the kerb of the road south of it, past the first parked car.</summary>
-    public static readonly Vector3 Offset = new(12f, -0.2f, -3.5f);
-    public const float Yaw = 90f;
+    /// <summary>Where it stands from the spawn point: along the kerb of the road west of it, behind the parked cars there.</summary>
+    public static readonly Vector3 Offset = new(-3.5f, -0.2f, 24f);
+    public const float Yaw = 0f;
     public static readonly CarSpec Spec = new("Gunner", new Color(0.28f, 0.33f, 0.24f), Mass: 1600f, EngineTorque: 360f, TopSpeed: 170f);
 
     /// <summary>The turret's seat on the roof, in the car's space, raised and stowed.</summary>

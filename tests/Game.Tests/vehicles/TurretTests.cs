@@ -176,7 +176,7 @@ public sealed class TurretCarRoadTests
         var gun = car.GetComponent<MoveTurrent>()!;
         var mount = car.Transform.Find("Turret Mount")!;
         var cam = hub.CorvanCam!.GetComponent<CarCamera>()!;
-        var dummy = w.Find("Practice Dummy 3").GetComponent<EnemyAI>()!;
+        var dummy = w.Find("Practice Dummy 4").GetComponent<EnemyAI>()!;
         float health = dummy.health;
         Assert.True(mount.LocalPosition.Y < TurretCar.Raised.Y - 0.2f, "stowed in the roof");
 
@@ -191,9 +191,9 @@ public sealed class TurretCarRoadTests
         Stick.Tap(w, "L");
         Assert.True(gun.aim && cam.FirstPerson);
         Assert.True(hub.crossHair!.ActiveInHierarchy && hub.CarShootButn.ActiveInHierarchy);
-        // Look left with the right mouse button until the cross-hair is on the dummy.
+        // Look round to the right with the right mouse button until the cross-hair is on the dummy behind.
         w.Do("key", "Mouse1", "down");
-        w.Do("axis", "Mouse X", "-0.5");
+        w.Do("axis", "Mouse X", "0.5");
         Assert.True(w.RunUntil(() => gun.hit.Collider != null && gun.hit.Collider.Transform.IsChildOf(dummy.Transform), 3f), $"aimed at {gun.hit.Point}");
         w.Do("axis", "Mouse X", "0");
         w.Do("key", "Mouse1", "up");
