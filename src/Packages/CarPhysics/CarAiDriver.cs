@@ -20,7 +20,7 @@ namespace CarPhysics
         }
     }
 
-    /// <summary>Round what the navigation mesh leaves out (buildings); straight at the goal where there is no mesh.</summary>
+    /// <summary>Round what the navigation mesh leaves out (buildings); straight at the goal (and false) where there is no mesh.</summary>
     public sealed class NavMeshRoute : ICarRoute
     {
         readonly NavMeshPath path = new();
@@ -36,7 +36,7 @@ namespace CarPhysics
                 return true;
             }
             corners.Add(to);
-            return true;
+            return false;
         }
     }
 
@@ -68,6 +68,16 @@ namespace CarPhysics
         public CarController? Car;
         /// <summary>How corners are found; <see cref="StraightRoute"/> when none is set.</summary>
         public ICarRoute? Route;
+        /// <summary>
+        /// Where the route finds no road (or there is no route), what the car must not drive straight into: static
+        /// colliders on these layers between it and the goal send it round them on the walkable ground, or make it
+        /// wait when there is no way round. 0 drives straight at the goal whatever stands there.
+        /// </summary>
+        public int WallMask = LayerMask.DefaultRaycastLayers;
+        /// <summary>Height above the car's origin and the goal of the line tested for walls.</summary>
+        public float WallTestHeight = 1f;
+        /// <summary>A moving target re-plans once it went this share of the distance to it (at least 3 m), else every <see cref="RepathInterval"/>.</summary>
+        public float RepathShare = 0.1f;
         /// <summary>Cruising speed in km/h.</summary>
         public float CruiseSpeed = 70f;
         /// <summary>Speed through a sharp corner, km/h.</summary>
@@ -99,6 +109,8 @@ namespace CarPhysics
         public float DesiredSpeed;
         public bool BackingOut;
         public float ExtraBrake;
+        /// <summary>No road, a wall in the straight way and no way round it: the car waits and looks again.</summary>
+        public bool NoWay;
         /// <summary>Distance to what stands ahead in the car's way (infinite when the way is clear).</summary>
         public float ObstacleAhead = float.PositiveInfinity;
         /// <summary>Steering added this step to pass it: negative to the left, positive to the right.</summary>
@@ -112,6 +124,8 @@ namespace CarPhysics
         [NonSerialized] float stuckTimer;
         [NonSerialized] float backOutTimer;
         [NonSerialized] float stopDistance;
+        [NonSerialized] NavMeshRoute? walkable;
+        [NonSerialized] readonly RaycastHit[] wallHits = new RaycastHit[16];
         [NonSerialized] float blockedTimer;
         [NonSerialized] readonly RaycastHit[] probeHits = new RaycastHit[16];
 
@@ -193,8 +207,39 @@ namespace CarPhysics
         {
             repathTimer = RepathInterval;
             var from = Car != null ? Car.Transform.Position : Transform.Position;
-            (Route ?? StraightRoute.Instance).FindCorners(from, Destination, Corners);
+            bool onRoads = (Route ?? StraightRoute.Instance).FindCorners(from, Destination, Corners);
+            NoWay = false;
+            // Off the roads the car goes straight only where no wall stands in the way; else round it on the
+            // walkable ground; with no way round, it waits rather than ramming the wall.
+            if ((!onRoads || Route == null) && WallBetween(from, Destination)
+                && !(walkable ??= new NavMeshRoute()).FindCorners(from, Destination, Corners))
+            {
+                Corners.Clear();
+                NoWay = true;
+            }
             NextCorner = 0;
+        }
+
+        /// <summary>A static collider on <see cref="WallMask"/> on the line from the car to the goal (not the target itself).</summary>
+        bool WallBetween(Vector3 from, Vector3 to)
+        {
+            if (WallMask == 0) return false;
+            var up = Vector3.UnitY * WallTestHeight;
+            var d = to + up - (from + up);
+            float length = d.Length();
+            if (length < 1e-3f) return false;
+            int n = Physics.RaycastNonAlloc(from + up, d / length, wallHits, length, WallMask, QueryTriggerInteraction.Ignore);
+            bool wall = false;
+            for (int i = 0; i < n; i++)
+            {
+                var c = wallHits[i].Collider;
+                wallHits[i] = default;
+                if (wall || c == null || c.AttachedRigidbody != null) continue;
+                if (Car != null && c.Transform.IsChildOf(Car.Transform)) continue;
+                if (Target != null && c.Transform.IsChildOf(Target)) continue;
+                wall = true;
+            }
+            return wall;
         }
 
         // ---------------------------------------------------------------- each physics step
@@ -203,22 +248,31 @@ namespace CarPhysics
         {
             float dt = Time.DeltaTime;
             input.HoldBrake = ExtraBrake;
+            var pos = car.Transform.Position;
+            if (State == AiDriveState.Driving || State == AiDriveState.Arrived)
+            {
+                if (Target != null)
+                {
+                    // A moving target: plan again as it goes, the more often the nearer it is.
+                    repathTimer -= dt;
+                    var goal = Target.Position;
+                    float moved = MathF.Max(3f, RepathShare * Flat(goal - pos).Length());
+                    if (repathTimer <= 0f || Flat(goal - Destination).LengthSquared() > moved * moved)
+                    {
+                        Destination = goal;
+                        Replan();
+                    }
+                }
+                else if (NoWay)
+                {
+                    repathTimer -= dt;
+                    if (repathTimer <= 0f) Replan();
+                }
+            }
             if (State == AiDriveState.Idle || State == AiDriveState.Stopped || Corners.Count == 0)
             {
                 HoldStill(car, ref input);
                 return;
-            }
-
-            var pos = car.Transform.Position;
-            if (Target != null)
-            {
-                repathTimer -= dt;
-                var goal = Target.Position;
-                if (repathTimer <= 0f || Flat(goal - Destination).LengthSquared() > 9f)
-                {
-                    Destination = goal;
-                    Replan();
-                }
             }
 
             // Next corner: pass every corner within reach (never the last one of an open path).

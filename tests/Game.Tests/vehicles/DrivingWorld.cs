@@ -41,7 +41,7 @@ public sealed class DrivingWorld : IDisposable
         Assert.True(W.RunUntil(() => hero.IsGrounded && !Car.Body!.IsKinematic, 5f), "the hero and the cars stand on the city");
         W.StepSeconds(0.5f);
 
-        Police = new GameObject("Police").AddComponent<PoliceManager>();
+        Police = PoliceManager.instance!;
         Minimap = new GameObject("Minimap Camera").AddComponent<MinimapCamera>();
         Map = new GameObject("Map").AddComponent<MiniMapFunctions>();
         Hud = new GameObject("Hud Markers").AddComponent<HudWaypointManager>();
