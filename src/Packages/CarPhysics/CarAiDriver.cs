@@ -20,10 +20,17 @@ namespace CarPhysics
         }
     }
 
-    /// <summary>Round what the navigation mesh leaves out (buildings); straight at the goal (and false) where there is no mesh.</summary>
+    /// <summary>
+    /// Round what the navigation mesh leaves out (buildings); straight at the goal (and false) where there is no
+    /// mesh. The mesh's corners hug what they turn round, at a walker's distance: each is moved out of the turn by
+    /// <see cref="Clearance"/> so a car's body clears it.
+    /// </summary>
     public sealed class NavMeshRoute : ICarRoute
     {
         readonly NavMeshPath path = new();
+
+        /// <summary>How far a corner is moved away from the inside of its turn, metres.</summary>
+        public float Clearance = 3f;
 
         public bool FindCorners(Vector3 from, Vector3 to, List<Vector3> corners)
         {
@@ -32,12 +39,23 @@ namespace CarPhysics
                 && NavMesh.CalculatePath(a.Position, b.Position, path) && path.CornerCount > 1)
             {
                 var c = path.Corners;
-                for (int i = 1; i < c.Count; i++) corners.Add(c[i]);
+                for (int i = 1; i < c.Count; i++) corners.Add(i < c.Count - 1 ? Widen(c[i - 1], c[i], c[i + 1]) : c[i]);
                 return true;
             }
             corners.Add(to);
             return false;
         }
+
+        Vector3 Widen(Vector3 prev, Vector3 at, Vector3 next)
+        {
+            var din = Flat(at - prev);
+            var dout = Flat(next - at);
+            if (din.LengthSquared() < 1e-6f || dout.LengthSquared() < 1e-6f) return at;
+            var away = Vector3.Normalize(din) - Vector3.Normalize(dout);
+            return away.LengthSquared() < 1e-6f ? at : at + Vector3.Normalize(away) * Clearance;
+        }
+
+        static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
     }
 
     public enum AiDriveState
