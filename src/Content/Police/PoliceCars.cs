@@ -18,7 +18,7 @@ public static class PoliceCars
     public static readonly Color Red = new(1f, 0.06f, 0.04f), Blue = new(0.1f, 0.25f, 1f);
 
     /// <summary>Speeds of the chase, km/h.</summary>
-    public const float CruiseSpeed = 95f, CornerSpeed = 32f;
+    public const float CruiseSpeed = 95f, CornerSpeed = 24f;
     /// <summary>Where the driver itself pulls up short of its target.</summary>
     public const float DriverStop = 9f;
     /// <summary>The car stops beside a hero on foot nearer than this, and chases again once he is farther than the second.</summary>

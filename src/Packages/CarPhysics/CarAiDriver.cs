@@ -100,6 +100,8 @@ namespace CarPhysics
         public float CruiseSpeed = 70f;
         /// <summary>Speed through a sharp corner, km/h.</summary>
         public float CornerSpeed = 25f;
+        /// <summary>Speed while turning toward a way that lies behind the car, km/h.</summary>
+        public float TurnBackSpeed = 12f;
         /// <summary>Distance from the goal at which the car stops.</summary>
         public float StopDistance = 8f;
         /// <summary>A corner counts as passed within this distance.</summary>
@@ -225,7 +227,11 @@ namespace CarPhysics
         {
             repathTimer = RepathInterval;
             var from = Car != null ? Car.Transform.Position : Transform.Position;
-            bool onRoads = (Route ?? StraightRoute.Instance).FindCorners(from, Destination, Corners);
+            var route = Route ?? StraightRoute.Instance;
+            bool onRoads = route.FindCorners(from, Destination, Corners);
+            // A new way that turns sooner than the car can slow for (a moving target made another crossing the
+            // better one) is planned again from past that turn: the car goes on and turns later.
+            if (onRoads && Car != null && TurnTooSoon(from, out float pass)) onRoads = route.FindCorners(from + Heading() * pass, Destination, Corners);
             NoWay = false;
             // Off the roads the car goes straight only where no wall stands in the way; else round it on the
             // walkable ground; with no way round, it waits rather than ramming the wall.
@@ -236,6 +242,40 @@ namespace CarPhysics
                 NoWay = true;
             }
             NextCorner = 0;
+        }
+
+        /// <summary>
+        /// The first sharp turn of the planned corners comes before the car, at its speed, could slow to corner
+        /// speed for it; <paramref name="pass"/> is how far ahead a plan must start to leave it behind.
+        /// </summary>
+        bool TurnTooSoon(Vector3 from, out float pass)
+        {
+            pass = 0f;
+            float v = Car!.ForwardSpeed, corner = CornerSpeed / CarController.KmhPerMs;
+            if (v <= corner) return false;
+            float brake = (v * v - corner * corner) / (2f * PlannedDeceleration);
+            float along = 0f;
+            var at = from;
+            for (int k = 0; k < Corners.Count - 1; k++)
+            {
+                along += Flat(Corners[k] - at).Length();
+                if (along > brake) return false;
+                var din = Flat(Corners[k] - at);
+                var dout = Flat(Corners[k + 1] - Corners[k]);
+                if (din.LengthSquared() > 1e-4f && dout.LengthSquared() > 1e-4f && Vec.Angle(din, dout) > 30f)
+                {
+                    pass = brake + CornerReach;
+                    return true;
+                }
+                at = Corners[k];
+            }
+            return false;
+        }
+
+        Vector3 Heading()
+        {
+            var f = Flat(Car != null ? Car.Transform.Forward : Transform.Forward);
+            return f.LengthSquared() > 1e-6f ? Vector3.Normalize(f) : Vector3.UnitZ;
         }
 
         /// <summary>A static collider on <see cref="WallMask"/> on the line from the car to the goal (not the target itself).</summary>
@@ -351,6 +391,8 @@ namespace CarPhysics
             float a = PlannedDeceleration * 12.96f;   // km/h per second squared as (km/h)² per metre: 2a·3.6²/2
             float want = CruiseSpeed;
             if (MathF.Abs(aimAngle) > 35f) want = MathF.Min(want, CornerSpeed);
+            // The way on lies behind (a chase that turns back): round at a crawl, so the turn fits in the road.
+            if (MathF.Abs(aimAngle) > 80f) want = MathF.Min(want, TurnBackSpeed);
             if (!Loop)
             {
                 float room = MathF.Max(0f, toGoal - stopDistance);
