@@ -445,6 +445,7 @@ public sealed partial class PhysicsSystem
                 var c = rb.colliders[k];
                 c.scanStamp = stamp;
                 if (c.IsTrigger || !c.Enabled) continue;   // a trigger looks for itself
+                if (layerCollisions[c.GameObject.Layer] == 0) continue;   // a query-only layer meets no trigger
                 if (c.shape is not null) ScanStaticTriggers(c, c.shape, stamp);
                 else if (c.triangles is not null)
                     foreach (var tri in c.triangles) ScanStaticTriggers(c, tri, stamp);
