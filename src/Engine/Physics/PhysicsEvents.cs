@@ -89,12 +89,34 @@ public sealed partial class PhysicsSystem
             pair.Tracked = HasListeners(a, CollisionBits) || HasListeners(b, CollisionBits);
             contactPairs[key] = pair;
             contactList.Add(pair);
+            contactsAdded = true;
             a.pairCount++;
             b.pairCount++;
         }
-        pair.Arbiters.Add(arb);
+        // The solver reports new contacts in no fixed order: keep a pair's arbiters by shape pair, so its points,
+        // impulse sums and entry velocity come out the same in every run.
+        int at = pair.Arbiters.Count;
+        while (at > 0 && KeyOrder(pair.Arbiters[at - 1], arb) > 0) at--;
+        pair.Arbiters.Insert(at, arb);
+        if (at == 0 && pair.IsNew) pair.EnterVelocity = RelativePointVelocity(arb, ref cd);
         pairByArbiter[arb] = pair;
     }
+
+    bool contactsAdded;
+
+    static int KeyOrder(Arbiter x, Arbiter y)
+    {
+        var kx = x.Handle.Data.Key;
+        var ky = y.Handle.Data.Key;
+        int c = kx.Key1.CompareTo(ky.Key1);
+        return c != 0 ? c : kx.Key2.CompareTo(ky.Key2);
+    }
+
+    static readonly Comparison<ContactPair> pairOrder = (x, y) =>
+    {
+        int c = Math.Min(x.A.InstanceId, x.B.InstanceId).CompareTo(Math.Min(y.A.InstanceId, y.B.InstanceId));
+        return c != 0 ? c : Math.Max(x.A.InstanceId, x.B.InstanceId).CompareTo(Math.Max(y.A.InstanceId, y.B.InstanceId));
+    };
 
     internal static float CombineFriction(Collider a, Collider b)
     {
@@ -243,6 +265,12 @@ public sealed partial class PhysicsSystem
 
     void DispatchContacts()
     {
+        // Callbacks go out in the order of the collider pairs, not in the solver's order of discovery.
+        if (contactsAdded)
+        {
+            contactsAdded = false;
+            contactList.Sort(pairOrder);
+        }
         int n = contactList.Count;
         for (int i = 0; i < n && i < contactList.Count; i++)
         {

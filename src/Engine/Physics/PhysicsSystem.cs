@@ -49,7 +49,9 @@ public sealed partial class PhysicsSystem : EngineSystem
 
     PhysicsSystem()
     {
-        World = new World { SubstepCount = 2, Gravity = JVector.Zero, AllowDeactivation = true };
+        // The regular solver orders contacts by where they lie in memory, which differs from run to run; the
+        // deterministic one makes a run repeatable for a given seed and input.
+        World = new World { SubstepCount = 2, Gravity = JVector.Zero, AllowDeactivation = true, SolveMode = SolveMode.Deterministic };
         World.BroadPhaseFilter = new LayerFilter(this);
         Array.Fill(layerCollisions, -1);
         preSubStep = OnPreSubStep;
