@@ -102,6 +102,9 @@ internal sealed class DeviceStore : EngineSystem
     /// <summary>Transactions written so far; a frame without changes adds none.</summary>
     internal int CommitCount { get; private set; }
 
+    /// <summary>Writes tried so far, those the file refused included.</summary>
+    internal int CommitAttempts { get; private set; }
+
     /// <summary>The database file, or null while the stores are memory-only.</summary>
     public string? FilePath { get; private set; }
 
@@ -713,6 +716,7 @@ internal sealed class DeviceStore : EngineSystem
         var db = connection.Handle!;
         // The first refusal may wait a moment for a lock; attempts after it do not wait at all.
         SetBusyWait(connection, wait ? CommitWaitMs : 0);
+        CommitAttempts++;
         try
         {
             Check(SQLitePCL.raw.sqlite3_exec(db, "BEGIN IMMEDIATE;"), db);

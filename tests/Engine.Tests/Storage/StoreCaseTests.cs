@@ -207,17 +207,22 @@ public sealed class StoreCaseTests
             for (int i = 0; i < 60; i++) rt.Frame(1 / 60f);
             Assert.NotNull(StoreStatus.NotSaving);
 
-            Sql(holder, "ROLLBACK;");
-            holder.Dispose();
-            // Tried again now and then, on the game's real-time clock.
-            for (int i = 0; i < (int)(DeviceStore.RetrySeconds * 60) + 5; i++) rt.Frame(1 / 60f);
-            Assert.Null(StoreStatus.NotSaving);
+            FreeAndWaitForTheRetry(holder, rt);
             Assert.Equal("5", RawDb.Value(dir.Db, "prefs", "after"));
         }
     }
 
+    /// <summary>The other program lets go; the next attempt (on the game's real-time clock) saves again.</summary>
+    static void FreeAndWaitForTheRetry(SqliteConnection holder, Runtime rt)
+    {
+        Sql(holder, "ROLLBACK;");
+        holder.Dispose();
+        for (int i = 0; i < (int)(DeviceStore.RetrySeconds * 60) + 5; i++) rt.Frame(1 / 60f);
+        Assert.Null(StoreStatus.NotSaving);
+    }
+
     [Fact]
-    public void A_store_locked_while_the_game_runs_stops_saving_without_stalling_frames_and_catches_up()
+    public void A_store_locked_while_the_game_runs_is_tried_once_then_now_and_then_not_every_frame_and_catches_up()
     {
         using var dir = new TempDir();
         using var rt = Open(dir);
@@ -225,18 +230,19 @@ public sealed class StoreCaseTests
         rt.Frame(1 / 60f);
         Assert.Equal("1", RawDb.Value(dir.Db, "prefs", "a"));
 
+        var store = rt.GetSystem<DeviceStore>()!;
+        int attempts = store.CommitAttempts;
         var holder = Raw(dir.Db);
         Sql(holder, "BEGIN IMMEDIATE;");
-        for (int i = 0; i < 30; i++)
+        for (int i = 0; i < 300; i++)
         {
             Prefs.SetInt("a", 2 + i);
             rt.Frame(1 / 60f);
         }
         Assert.NotNull(StoreStatus.NotSaving);
-        Sql(holder, "ROLLBACK;");
-        holder.Dispose();
-        for (int i = 0; i < (int)(DeviceStore.RetrySeconds * 60) + 5; i++) rt.Frame(1 / 60f);
-        Assert.Null(StoreStatus.NotSaving);
-        Assert.Equal("31", RawDb.Value(dir.Db, "prefs", "a"));
+        // Five seconds of frames, one write tried: a frame does not wait on the lock each time.
+        Assert.Equal(attempts + 1, store.CommitAttempts);
+        FreeAndWaitForTheRetry(holder, rt);
+        Assert.Equal("301", RawDb.Value(dir.Db, "prefs", "a"));
     }
 }
