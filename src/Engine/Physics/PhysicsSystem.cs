@@ -588,6 +588,7 @@ public sealed partial class PhysicsSystem : EngineSystem
         DispatchEvents();
         long t3 = Runtime.Profiling ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
         SyncToTransforms();
+        RecordPoses();
         if (Runtime.Profiling)
         {
             Runtime.AddProfile("  physics: sync in", t1 - t0);
@@ -678,8 +679,13 @@ public sealed partial class PhysicsSystem : EngineSystem
             {
                 rb.hasMoveTarget = false;
                 Teleport(rb, b, rb.movePosition, rb.moveRotation);
+                rb.posesValid = false;
             }
-            else if (moved) Teleport(rb, b, t.Position, t.Rotation);
+            else if (moved)
+            {
+                Teleport(rb, b, t.Position, t.Rotation);
+                rb.posesValid = false;   // no sliding across a teleport
+            }
 
             if (rb.dampingFor != dt)
             {
@@ -845,6 +851,62 @@ public sealed partial class PhysicsSystem : EngineSystem
         }
     }
 
+    // ------------------------------------------------------------------ interpolation
+
+    void RecordPoses()
+    {
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            if (rb.Interpolation == RigidbodyInterpolation.None || rb.IsKinematic) continue;
+            // The body's own pose: the transform may still show last frame's in-between pose.
+            var b = rb.body!;
+            var q = Quaternion.Normalize(b.Orientation);
+            var p = (Vector3)b.Position - Vector3.Transform(rb.com, q);
+            if (!rb.posesValid) { rb.fromPosition = p; rb.fromRotation = q; rb.posesValid = true; }
+            else { rb.fromPosition = rb.toPosition; rb.fromRotation = rb.toRotation; }
+            rb.toPosition = p;
+            rb.toRotation = q;
+        }
+    }
+
+    /// <summary>Fixed updates and the step see the simulated pose, not the drawn one.</summary>
+    public override void BeforeFixedSteps()
+    {
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            if (rb.Interpolation == RigidbodyInterpolation.None || rb.IsKinematic || !rb.posesValid) continue;
+            var t = rb.Transform;
+            if (t.version != rb.syncedVersion) { rb.posesValid = false; continue; }
+            Place(rb, t, rb.toPosition, rb.toRotation);
+        }
+    }
+
+    static void Place(Rigidbody rb, Transform t, Vector3 p, Quaternion q)
+    {
+        if (t.parent is null) t.SetLocalPositionAndRotation(p, q);
+        else t.SetPositionAndRotation(p, q);
+        rb.syncedVersion = t.version;
+        for (int k = 0; k < rb.colliders.Count; k++) rb.colliders[k].syncedVersion = rb.colliders[k].Transform.version;
+    }
+
+    /// <summary>
+    /// Interpolating bodies are drawn between their last two step poses. The write does not count as a move (it
+    /// teleports nothing); a script that moves the object itself wins, and the body starts afresh from there.
+    /// </summary>
+    public override void AfterFixedSteps(float alpha)
+    {
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            if (rb.Interpolation == RigidbodyInterpolation.None || rb.IsKinematic || !rb.posesValid) continue;
+            var t = rb.Transform;
+            if (t.version != rb.syncedVersion) { rb.posesValid = false; continue; }
+            Place(rb, t, Vector3.Lerp(rb.fromPosition, rb.toPosition, alpha), Quaternion.Slerp(rb.fromRotation, rb.toRotation, alpha));
+        }
+    }
+
     static int Depth(Transform t)
     {
         int d = 0;
@@ -872,6 +934,8 @@ public sealed partial class PhysicsSystem : EngineSystem
             var b = OwnerOf(proxyB);
             if (a is null || b is null) return true;
             if (a.IsTrigger || b.IsTrigger) return false;
+            // Two things nothing can move (static, kinematic) never touch: no contact, no collision call.
+            if (!Dynamic(a) && !Dynamic(b)) return false;
             if (!sys.LayersCollide(a.GameObject.Layer, b.GameObject.Layer)) return false;
             if (sys.ignoredBodyPairs.Count > 0 && a.attached?.body is { } ba && b.attached?.body is { } bb)
             {
@@ -881,6 +945,8 @@ public sealed partial class PhysicsSystem : EngineSystem
             return true;
         }
     }
+
+    static bool Dynamic(Collider c) => c.attached is { IsKinematic: false };
 
     internal static Collider? OwnerOf(IDynamicTreeProxy? p) => p switch
     {

@@ -139,3 +139,31 @@ public sealed class WebDetectorTests
         Assert.Equal(0, gun.ropeRenderer.PositionCount);
     }
 }
+
+[Collection("Runtime")]
+public sealed class WebTargetInViewTests
+{
+    [Theory]
+    [InlineData(14f)] // its ledge in view
+    [InlineData(70f)] // its ledge far above the view: the reticle waits on the screen's top edge
+    public void Facing_a_building_25_m_away_offers_a_target_that_shows_on_screen(float height)
+    {
+        using var r = new WebWorld();
+        // A building with its hook volume, its face 25 m ahead; the camera rests where it starts, behind the hero.
+        var face = r.Hero.Position.Z + 25f;
+        var centre = new Vector3(r.Hero.Position.X, WebWorld.GroundTop + height * 0.5f, face + 10f);
+        WebWorld.Block("Building", centre, new Vector3(20f, height, 20f), global::Content.City.CityLayers.Building);
+        WebWorld.HookBox(centre + new Vector3(0f, 1f, 0f), new Vector3(17.6f, height + 2f, 17.6f));
+        r.W.StepSeconds(0.5f);
+
+        Assert.True(r.Detector.hasTarget);
+        Assert.True(r.Button.ActiveSelf);
+        var cam = Camera.Main!;
+        var vp = cam.WorldToViewportPoint(r.Marker.Position);
+        bool inView = vp.Z > 0f && vp.X is >= 0f and <= 1f && vp.Y is >= 0f and <= 1f;
+        var hud = r.Hero.GetComponent<global::Content.Heroes.GrappleTargetHud>()!;
+        Assert.Equal(!inView, !hud.Marker.Hidden);
+        Assert.Equal(height < 20f, inView);
+        Assert.True(HudMarkers.HudWaypointManager.Instance!.ShownCount > 0 || inView);
+    }
+}
