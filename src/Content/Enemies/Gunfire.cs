@@ -20,7 +20,7 @@ public static class GunfireLayers
 }
 
 /// <summary>
-/// The enemies' gunfire: the projectile (a glowing round with a short tracer streak, pooled), the spark and thud
+/// The enemies' gunfire: the projectile (a glowing round with a tracer streak behind it, pooled), the spark and thud
 /// where it strikes, the muzzle flash and the laser sight of burst-firing gunmen, the reports, the cries, the
 /// run-over trigger, and the drops. <see cref="Arm"/> fits an enemy template with them.
 /// </summary>
@@ -28,8 +28,8 @@ public static class Gunfire
 {
     /// <summary>Damage of one enemy round.</summary>
     public const int BulletDamage = 4;
-    /// <summary>Thrust on a round (it flies as a unit mass): about 160 m/s after 14 m.</summary>
-    public const float BulletThrust = 900f;
+    /// <summary>Thrust on a round (it flies as a unit mass): about 100 m/s after 10 m.</summary>
+    public const float BulletThrust = 500f;
     public const float BulletLife = 2f;
     /// <summary>Degrees the spread setting turns a shot off its aim at most is about this setting / 6.3.</summary>
     public const float GunmanSpread = 30f;
@@ -83,14 +83,13 @@ public static class Gunfire
         var hot = new Color(1f, 0.82f, 0.45f);
         var round = Primitives.Place(PrimitiveType.Sphere, go.Transform, "Round", hot, Vector3.Zero, new Vector3(0.06f), GunfireLayers.Projectile);
         Glow(round, "Enemy Round", hot, 4f);
-        var trail = go.AddComponent<TrailRenderer>();
-        trail.Time = 0.06f;
-        trail.MinVertexDistance = 0.2f;
-        trail.StartWidth = 0.035f;
-        trail.EndWidth = 0f;
-        trail.StartColor = new Color(1f, 0.9f, 0.6f, 0.9f);
-        trail.EndColor = new Color(1f, 0.55f, 0.2f, 0f);
-        trail.SharedMaterial = new Material(hot, "Enemy Tracer") { Shader = "Unlit Additive" };
+        // The tracer: a glowing streak behind the round as long as its way so far, up to a few metres.
+        var streak = Primitives.Place(PrimitiveType.Cube, go.Transform, "Tracer", hot, Vector3.Zero, new Vector3(0.025f, 0.025f, 0f), GunfireLayers.Projectile);
+        var r = streak.GetComponent<MeshRenderer>()!;
+        var m = new Material(new Color(1f, 0.85f, 0.5f), "Enemy Tracer") { Shader = "Unlit" };
+        m.Colors["_EmissionColor"] = hot * 3f;
+        r.SharedMaterial = m;
+        go.AddComponent<TracerStreak>().Streak = streak.Transform;
         return go;
     }
 
@@ -112,7 +111,6 @@ public static class Gunfire
         sparks.StartColor = new MinMaxGradient(new Color(1f, 0.75f, 0.3f), new Color(1f, 0.95f, 0.8f));
         sparks.GravityModifier = 1.2f;
         sparks.StretchSeconds = 0.025f;
-        sparks.Additive = true;
         sparks.MaxParticles = 24;
         var dust = new GameObject("Dust", go.Transform).AddComponent<ParticleSystem>();
         dust.PlayOnAwake = false;
@@ -180,10 +178,12 @@ public static class Gunfire
         line.UseWorldSpace = true;
         line.PositionCount = 0;
         line.StartWidth = 0.01f;
-        line.EndWidth = 0.006f;
-        line.StartColor = line.EndColor = new Color(1f, 0.1f, 0.08f);
+        line.EndWidth = 0.015f;
+        line.StartColor = new Color(1f, 0.25f, 0.2f);
+        line.EndColor = new Color(1f, 0.1f, 0.08f, 0.6f);
         var red = new Color(1f, 0.12f, 0.08f);
-        var mat = new Material(red, "Enemy Laser") { Shader = "Unlit Additive" };
+        // See-through by the charge: the sight's alpha is how far the burst has charged.
+        var mat = new Material(red, "Enemy Laser Transparent") { Shader = "Unlit Transparent" };
         mat.Colors["_EmissionColor"] = red * 2f;
         line.SharedMaterial = mat;
         var end = Primitives.Place(PrimitiveType.Sphere, go.Transform, "Laser Dot", red, Vector3.Zero, new Vector3(0.05f), HeroLayers.IgnoreRaycast);
@@ -196,7 +196,7 @@ public static class Gunfire
         laser.ValidLayers = GunfireLayers.Stoppers | (1 << HeroLayers.Player);
         laser.MaxRange = 30f;
         // Thin and faint as the charge starts, full as the burst is due.
-        laser.lineWidthCurve = AnimationCurve.Linear(0f, 0.004f, ai.burstFireDelay, 0.02f);
+        laser.lineWidthCurve = AnimationCurve.Linear(0f, 0.012f, ai.burstFireDelay, 0.035f);
         ai.laserSight = laser;
         go.AddComponent<LaserAim>().Enemy = ai;
     }
@@ -211,12 +211,12 @@ public static class Gunfire
         flash.SimulationSpace = ParticleSystemSimulationSpace.Local;
         flash.Shape = ParticleSystemShape.Point;
         flash.StartSpeed = 0f;
-        flash.StartLifetime = new MinMaxCurve(0.05f, 0.07f);
-        flash.StartSize = new MinMaxCurve(0.3f, 0.45f);
-        flash.StartColor = new MinMaxGradient(new Color(1f, 0.7f, 0.25f), new Color(1f, 0.95f, 0.7f));
-        flash.EndColor = new Color(1f, 0.5f, 0.1f, 0f);
+        flash.StartLifetime = new MinMaxCurve(0.07f, 0.1f);
+        flash.StartSize = new MinMaxCurve(0.35f, 0.5f);
+        flash.StartColor = new MinMaxGradient(new Color(1f, 0.8f, 0.2f), new Color(1f, 0.95f, 0.6f));
+        flash.EndColor = new Color(1f, 0.6f, 0.15f, 0.2f);
         flash.EndSizeMultiplier = 0.5f;
-        flash.Additive = true;
+        // Blended, not added: an added flash vanishes against a sunlit wall.
         flash.MaxParticles = 8;
         return flash;
     }
@@ -242,6 +242,31 @@ public static class Gunfire
         var m = new Material(color, name) { Shader = "Unlit" };
         m.Colors["_EmissionColor"] = color * strength;
         r.SharedMaterial = m;
+    }
+}
+
+/// <summary>Stretches a round's tracer behind it, as long as the way it has come but no longer than <see cref="MaxLength"/>.</summary>
+public sealed class TracerStreak : Script
+{
+    public Transform? Streak;
+    public float MaxLength = 3f;
+    public float Width = 0.025f;
+
+    [NonSerialized] Vector3 start;
+
+    public override void OnEnable()
+    {
+        start = Transform.Position;
+        Place(0f);
+    }
+
+    public override void LateUpdate() => Place(MathF.Min(MaxLength, Vector3.Distance(start, Transform.Position)));
+
+    void Place(float length)
+    {
+        if (Streak == null) return;
+        Streak.LocalScale = new Vector3(Width, Width, length);
+        Streak.LocalPosition = new Vector3(0f, 0f, -length * 0.5f);
     }
 }
 

@@ -19,8 +19,8 @@ public static class FirefightDemo
         forward = forward.LengthSquared() > 1e-6f ? Vector3.Normalize(forward) : Vector3.UnitZ;
         var right = Vector3.Cross(Vector3.UnitY, forward);
         var root = new GameObject("Ambush").Transform;
-        Place(root, EnemyKind.Gunman, "Ambush Gunman 1", hero.Position + forward * 11f - right * 2.5f, hero.Position);
-        Place(root, EnemyKind.Gunman, "Ambush Gunman 2", hero.Position + forward * 13f + right * 3.5f, hero.Position);
+        Place(root, EnemyKind.Gunman, "Ambush Gunman 1", hero.Position + forward * 9f - right * 3f, hero.Position);
+        Place(root, EnemyKind.Gunman, "Ambush Gunman 2", hero.Position + forward * 10f + right * 3.5f, hero.Position);
         var ped = Place(root, EnemyKind.Pedestrian, "Ambush Pedestrian", hero.Position + forward * 4f - right * 10f, hero.Position);
         if (ped != null)
         {

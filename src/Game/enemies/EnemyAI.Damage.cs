@@ -20,10 +20,7 @@ public partial class EnemyAI
         if (typeOfEnemy == TypeOfEnemy.peds) DropGesture();
         if (health <= 0f && !isDead)
         {
-            isDead = true;
-            OnDeath.Invoke();
-            Invoke(nameof(Hide), 10f);
-            aIState = AIState.Dead;
+            Fall();
             AlertOthers();
             if (Random.Range(0, 2) == 1) instantiateObj();
             LeaveHeroLists();

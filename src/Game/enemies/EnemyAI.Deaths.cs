@@ -32,10 +32,7 @@ public partial class EnemyAI
                 React();
                 if (health <= 0f && !isDead)
                 {
-                    isDead = true;
-                    OnDeath.Invoke();
-                    Invoke(nameof(Hide), 10f);
-                    aIState = AIState.Dead;
+                    Fall();
                     AlertOthers3();
                     if (Random.Range(0, 2) == 1) instantiateObj();
                     ReportRampageDeath();
@@ -97,10 +94,7 @@ public partial class EnemyAI
         ShowHit(damage);
         if (health <= 0f && !isDead)
         {
-            isDead = true;
-            OnDeath.Invoke();
-            Invoke(nameof(Hide), 10f);
-            aIState = AIState.Dead;
+            Fall();
             LeaveHeroLists();
             isAttacking = false;
             return;
@@ -205,12 +199,18 @@ public partial class EnemyAI
         if (isDead) return;
         // Neighbours' alarms and the firing tick read the enemy's own health.
         health = MathF.Min(health, 0f);
+        Fall();
+        LeaveHeroLists();
+        ReportRampageDeath();
+    }
+
+    /// <summary>The common start of a death: dead once, the death event, gone in ten seconds.</summary>
+    void Fall()
+    {
         isDead = true;
         OnDeath.Invoke();
         Invoke(nameof(Hide), 10f);
         aIState = AIState.Dead;
-        LeaveHeroLists();
-        ReportRampageDeath();
     }
 
     /// <summary>An enemy made alive again: the hide its earlier death scheduled is called off, its package health is full.</summary>

@@ -242,7 +242,9 @@ public sealed class DeathTests
         w.W.StepSeconds(0.6f);
         foreach (var p in peds) p.Damage2(new Damage(150));
         w.W.Step();
-        var drops = Object.FindObjectsOfType<CollactableTrigger>().Where(t => t.Transform.Parent != null && t.Transform.GetSiblingIndex() == 1).ToList();
+        // Drops lie loose in the world; the pick-ups placed by the spawn stay under their own root.
+        var drops = Object.FindObjectsOfType<CollactableTrigger>()
+            .Where(t => t.Transform.Parent is { Parent: null } && t.Transform.GetSiblingIndex() == 1).ToList();
         Assert.InRange(drops.Count, count / 2 - 8, count / 2 + 8);
         Assert.All(drops, d =>
         {

@@ -50,6 +50,11 @@ public sealed class GunfireTests
         e.burstFireDelay = 1f;
         e.burstFireRate = 0.09f;
         e.burstNumberOfBullets = 3;
+        var flash = new GameObject("Flash", e.bulletPoint).AddComponent<ParticleSystem>();
+        flash.PlayOnAwake = false;
+        flash.EmissionEnabled = false;
+        flash.StartLifetime = 10f;
+        e.currentWeapon = new weaponClass { Muzzleparticles = [flash] };
         float start = Time.TimeSinceStart;
         for (int i = 0; i < 120; i++)
         {
@@ -60,6 +65,8 @@ public sealed class GunfireTests
         }
         // Started with the charge timer already past the delay, the first burst comes at once.
         Assert.Equal(8, e.Shots.Count);
+        // One flash a shot.
+        Assert.Equal(8, flash.ParticleCount);
         Assert.InRange(e.Shots[0].Time - start, 0f, 0.15f);
         for (int b = 0; b < 2; b++)
         {
