@@ -4,7 +4,8 @@ namespace Content.Heroes;
 
 /// <summary>
 /// The hero's side of enemy gunfire: a trigger a little larger than his body that takes enemy rounds
-/// (<see cref="GetPlayerDamage"/>), and a spray of sparks at his chest for every hit he takes.
+/// (<see cref="GetPlayerDamage"/>), a spray of sparks at his chest for every hit he takes, and the game-over screen
+/// when his health runs out.
 /// </summary>
 public static class HeroDamageTrigger
 {
@@ -27,6 +28,7 @@ public static class HeroDamageTrigger
         hit.SparkColor = new Color(0.8f, 0.08f, 0.06f);
         hit.Count = 10;
         hero.AddComponent<HeroHitFlash>().Effect = hit;
+        hero.AddComponent<HeroDeath>();
     }
 }
 
@@ -53,5 +55,28 @@ public sealed class HeroHitFlash : Script
     void Show(Damage d)
     {
         if (Effect != null && d.damageType != "Fall") Effect.OnReceiveDamage(atChest);
+    }
+}
+
+/// <summary>The active hero's death ends the game: the hub's game-over screen (restart or home) comes up.</summary>
+public sealed class HeroDeath : Script
+{
+    [NonSerialized] HealthController? health;
+
+    public override void OnEnable()
+    {
+        health ??= GetComponent<HealthController>();
+        if (health != null) health.OnDead += Died;
+    }
+
+    public override void OnDisable()
+    {
+        if (health != null) health.OnDead -= Died;
+    }
+
+    void Died(GameObject _)
+    {
+        var hub = Tarvo.GameController.instance;
+        if (hub != null && hub.PlayerObject == Transform) hub.CallGameOver();
     }
 }

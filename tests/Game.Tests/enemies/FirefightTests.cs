@@ -62,4 +62,21 @@ public sealed class FirefightTests
             DamageIndicatorManager.Damaged -= Seen;
         }
     }
+
+    [Fact]
+    public void A_hero_shot_down_gets_the_game_over_screen()
+    {
+        using var w = new EnemyWorld();
+        w.PutHero(Vector3.Zero);
+        w.W.Step(5);
+        var hero = w.Hero.GetComponent<HeroController>()!;
+        hero.ChangeHealth(Gunfire.BulletDamage);
+        var gunman = w.Spawn(EnemyKind.Gunman, new Vector3(0f, 0f, 10f), 180f, AIState.Shooting);
+        gunman.m_Spread = 0f;
+        Assert.True(w.W.RunUntil(() => hero.IsDead, 6f), "one round kills him");
+        w.W.StepSeconds(3.1f);
+        Assert.True(w.Hub.GameOverMenu!.ActiveSelf);
+        Assert.Equal(0f, Time.TimeScale);
+        Assert.Equal(AIState.PlayerIsDead, gunman.aIState);
+    }
 }
