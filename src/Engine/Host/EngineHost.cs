@@ -32,6 +32,15 @@ public sealed class EngineHost : IDisposable
         Runtime = new Runtime(headless: options.Headless || platform is null, dataDirectory: dataDir, seed: options.Seed);
         if (options.ScriptPath is not null) script = ScriptRunner.Load(options.ScriptPath, this.stderr);
         if (script is not null) Runtime.BeforeFrame += () => script.Tick(Runtime.Time.realtime);
+        ScriptVerbs.Register("screenshot", Screenshot);
+    }
+
+    /// <summary>The script's "screenshot PATH": saves what the window shows now; headless there is nothing to save.</summary>
+    string? Screenshot(string[] args)
+    {
+        if (args.Length != 1) return "screenshot needs one path";
+        if (!windowOpen) return null;
+        return platform!.SaveScreenshot(args[0]) ? null : $"no screenshot saved to '{args[0]}'";
     }
 
     /// <summary>Runs until the frame count, a quit or the window closing. Returns the process exit code.</summary>
