@@ -72,10 +72,11 @@ public static class MissionPanel
         var name = scroll.GameObject.Name.Replace(" Scroll", "", StringComparison.Ordinal) + " Entry " + (row + 1).ToString(CultureInfo.InvariantCulture);
         var entry = Ui.Button(scroll, name, "", Ui.TopLeft, new Vector2(0f, -46f - row * 54f), new Vector2(480f, 46f), color: new Color(0.14f, 0.18f, 0.26f, 1f));
         entry.OnClick.AddCall(m, nameof(MissionManager.MissionDetailsShow), index);
-        Ui.Label(entry.Transform, name + " Text", q.missionName, new Vector2(0f, 0.5f), new Vector2(24f, 0f), new Vector2(380f, 40f), 24f, TextAnchor.MiddleLeft);
-        var bar = Ui.Panel(entry.Transform, name + " Selection", new Vector2(0f, 0.5f), new Vector2(0f, 0f), new Vector2(10f, 46f), Ui.AccentColor);
+        // The highlight lies under the name, over the button.
+        var bar = Ui.Panel(entry.Transform, name + " Selection", Ui.Center, Vector2.Zero, new Vector2(480f, 46f), new Color(0.95f, 0.62f, 0.12f, 0.45f));
         bar.RaycastTarget = false;
         bar.GameObject.SetActive(false);
+        Ui.Label(entry.Transform, name + " Text", q.missionName, new Vector2(0f, 0.5f), new Vector2(24f, 0f), new Vector2(380f, 40f), 24f, TextAnchor.MiddleLeft).RaycastTarget = false;
         var tick = Ui.Rect(entry.Transform, name + " Tick", new Vector2(1f, 0.5f), new Vector2(-10f, 0f), new Vector2(36f, 36f)).GameObject.AddComponent<Image>();
         tick.Sprite = TickSprite;
         tick.RaycastTarget = false;

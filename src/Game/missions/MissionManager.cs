@@ -412,7 +412,7 @@ public class MissionManager : Script
     static void LogMissing(MainMissions m) => LogMissing(m.missionName, m.SceneNameToLoad);
 
     static void LogMissing(string mission, string scene)
-        => Debug.Log("<color=red>Mission '" + mission + "': " + (scene.Length > 0 ? "scene '" + scene + "' is not in the game yet" : "no scene") + "; staying in free roam</color>");
+        => Debug.LogWarning("Mission '" + mission + "': " + (scene.Length > 0 ? "scene '" + scene + "' is not in the game yet" : "no scene") + "; staying in free roam");
 
     static T? At<T>(List<T> list, int index, string caller) where T : class
     {
