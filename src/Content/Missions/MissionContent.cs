@@ -19,7 +19,7 @@ public static class MissionContent
     public static readonly Entry[] Story =
     [
         new("Level 1", "Street Sweep", "Gangsters are squeezing the shops round the plaza. Clear them off the street.", "Level 1", Kind.Story),
-        new("Level 2", MissionManager.SecondLevelTitle, "Carlito is back in town and needs a ride across it. Keep his car in one piece.", MissionManager.SecondLevelScene, Kind.Story),
+        new("Level 2", MissionManager.SecondLevelTitle, "Carlito is back in town and needs a ride across it. Keep his car in one piece.", "Level 2", Kind.Story),
         new("Level 3", "Deal Breaker", "A deal goes down in the hotel tonight. Break it up, then drive the dealers' truck away.", "Level 3", Kind.Story),
         new("Level 4", "Last Run", "Block the road, stop the convoy and get the van out while the police close in.", "Level 4", Kind.Story),
         new("Level 5", "Open City", "The story is told for now. Races, stunts, rampages and zombie runs wait at their markers.", "", Kind.Story),

@@ -40,7 +40,6 @@ public class MissionManager : Script
         public bool Zombie;
     }
 
-    public const string SecondLevelScene = "Level 2";
     public const string HotelScene = "Hotel";
     public const string SecondLevelTitle = "Old Pal Carlito";
 
@@ -91,29 +90,29 @@ public class MissionManager : Script
     public void MainMissionDetails(int index)
     {
         if (Wanted() || At(MainQuests, index, nameof(MainMissionDetails)) is not { } m) return;
-        mainMission = true;
-        SetActive(MissionPanel, true);
-        ShowTexts(m);
-        Hub?.ObjOff();
+        OpenPanel(m, story: true);
         MainMissionCurrentIndex = index;
-        AudioListener.Pause = true;
-        Time.TimeScale = 0f;
-        scrollsOff();
     }
 
     public void MissionDetails(int index)
     {
         if (Wanted() || At(sideQuests, index, nameof(MissionDetails)) is not { } q) return;
-        mainMission = false;
-        SetActive(MissionPanel, true);
-        ShowTexts(q);
-        Hub?.ObjOff();
+        OpenPanel(q, story: false);
         currentIndex = index;
+        Select(q);
+        SetActive(q.Race ? RaceScroll : q.Stunt ? StuntScroll : q.Rampage ? RampageScroll : q.Zombie ? ZombieScroll : null, true);
+    }
+
+    /// <summary>The panel with the mission's texts and picture; the HUD away, sound and time stopped, the lists off.</summary>
+    void OpenPanel(MainMissions m, bool story)
+    {
+        mainMission = story;
+        SetActive(MissionPanel, true);
+        ShowTexts(m);
+        Hub?.ObjOff();
         AudioListener.Pause = true;
         Time.TimeScale = 0f;
         scrollsOff();
-        Select(q);
-        SetActive(q.Race ? RaceScroll : q.Stunt ? StuntScroll : q.Rampage ? RampageScroll : q.Zombie ? ZombieScroll : null, true);
     }
 
     /// <summary>Another side quest in the open panel (an entry of its list).</summary>
@@ -243,18 +242,19 @@ public class MissionManager : Script
         MainMissionCurrentIndex = 0;
     }
 
-    /// <summary>From the first story level into the second: the city gives way to the hotel.</summary>
+    /// <summary>From the first story level into the second (the second record's scene): the city gives way to the hotel.</summary>
     public void StartSecMission()
     {
-        if (SceneRegistry.Find(SecondLevelScene) == null)
+        if (At(MainQuests, 1, nameof(StartSecMission)) is not { } second) return;
+        if (!SceneReady(second))
         {
-            LogMissing(SecondLevelTitle, SecondLevelScene);
+            LogMissing(second);
             return;
         }
-        StartCoroutine(MoveToSecondLevel());
+        StartCoroutine(MoveToSecondLevel(second.SceneNameToLoad));
     }
 
-    IEnumerator MoveToSecondLevel()
+    IEnumerator MoveToSecondLevel(string scene)
     {
         FadeScree();
         SetFadeTitle(SecondLevelTitle);
@@ -273,7 +273,7 @@ public class MissionManager : Script
             }
         }
         SceneManagment.LoadSceneAdditive(this, HotelScene, false);
-        SceneManager.LoadSceneAsync(SecondLevelScene, LoadSceneMode.Additive);
+        SceneManager.LoadSceneAsync(scene, LoadSceneMode.Additive);
         MainMissionCurrentIndex = 1;
         yield return new WaitForSeconds(0.1f);
     }

@@ -61,7 +61,7 @@ public sealed class MissionManagerTests
         if (!present)
         {
             Assert.Single(mw.Log);
-            Assert.Contains("'" + scene + "'", mw.Log[0], StringComparison.Ordinal);
+            Assert.Contains("'" + MissionWorld.Missing + "'", mw.Log[0], StringComparison.Ordinal);
             Assert.True(m.missionMessageBox!.ActiveSelf);
             Assert.Contains(record.missionName, m.missionMessage!.Value, StringComparison.Ordinal);
             HudShown(hub, true);
@@ -224,15 +224,50 @@ public sealed class MissionManagerTests
         }
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_move_into_the_second_level_swaps_the_city_lighting_for_the_hotel(bool present)
+    {
+        using var mw = new MissionWorld(fromMenu: true);
+        var (w, hub, m) = (mw.W, mw.Hub, mw.M);
+        Assert.True(w.RunUntil(() => SceneManager.GetSceneByName(MissionWorld.Lighting).IsLoaded, 2f));
+        if (present) m.MainQuests[1].SceneNameToLoad = MissionWorld.StoryScene;
+        mw.Log.Clear();
+        m.StartSecMission();
+        if (!present)
+        {
+            Assert.Single(mw.Log);
+            w.StepSeconds(1.5f);
+            Assert.True(SceneManager.GetSceneByName(MissionWorld.Lighting).IsLoaded);
+            Assert.False(SceneManager.GetSceneByName(MissionManager.HotelScene).IsLoaded);
+            Assert.All(mw.SideMarkers, t => Assert.True(t.ActiveSelf));
+            return;
+        }
+        Assert.Equal(MissionManager.SecondLevelTitle, m.fadeName!.Value);
+        Assert.True(ScreenFade.IsFading);
+        Assert.All(mw.SideMarkers, t => Assert.False(t.ActiveSelf));
+        Assert.True(w.RunUntil(() => SceneManager.GetSceneByName(MissionManager.HotelScene).IsLoaded, 4f));
+        Assert.False(SceneManager.GetSceneByName(MissionWorld.Lighting).IsLoaded);
+        Assert.True(SceneManager.GetSceneByName(MissionWorld.StoryScene).IsLoaded);
+        Assert.Equal(1, m.MainMissionCurrentIndex);
+        Assert.Same(global::Content.Lighting.HotelLighting.Scenario, hub.callLightmapBlending!.lightingScenario);
+        Assert.Same(hub.GameObject.Scene, hub.PlayerObject!.GameObject.Scene);
+        Assert.Empty(mw.Errors);
+    }
+
     [Fact]
-    public void The_panel_list_shows_another_quest_of_its_kind_and_a_story_panel_closed_leaves_the_side_quest_to_start()
+    public void A_story_panel_closed_by_key_leaves_the_side_quest_picked_from_its_list_to_start()
     {
         using var mw = new MissionWorld();
         var (w, m) = (mw.W, mw.M);
         int first = mw.Side(q => q.Stunt);
         m.sideQuests[first + 1].SceneNameToLoad = MissionWorld.SideScene;
 
-        // Story panel opened and closed with the cancel key; then the stunts' panel, its second entry, start.
+        // Story panel opened and closed with the cancel key (a player's muted sound stays muted); then the stunts'
+        // panel, its second entry, start.
+        GameKeys.Sound.Set(1);
+        AudioListener.Pause = true;
         m.MainMissionDetails(0);
         w.Do("key", "Escape", "down");
         w.Step(2);
@@ -241,6 +276,7 @@ public sealed class MissionManagerTests
         Assert.False(m.MissionPanel!.ActiveSelf);
         Assert.False(mw.Hub.pauseMenu!.ActiveSelf);
         Assert.Equal(1f, Time.TimeScale);
+        Assert.True(AudioListener.Pause);
 
         m.MissionDetails(first);
         Assert.True(m.StuntScroll!.ActiveSelf);

@@ -18,6 +18,8 @@ public sealed class MissionRoadTests
         var m = w.Get<MissionManager>();
         var hero = hub.PlayerObject!.GetComponent<HeroController>()!;
         Assert.True(w.RunUntil(() => hero.IsGrounded, 5f), "the hero stands on the city");
+        // The first story level will come; until then, and for this test always, its scene is missing.
+        m.MainQuests[0].SceneNameToLoad = "Test.Missions Missing";
         var sideMarkers = m.sideQuests.Select(q => q.MissionTrigger!).Distinct().ToArray();
         var drillMarker = m.MainQuests[^1].MissionTrigger!;
         Assert.All(sideMarkers, t => Assert.True(t.ActiveSelf));
@@ -36,7 +38,7 @@ public sealed class MissionRoadTests
         w.Do("axis", "Horizontal", "0");
         log.Clear();
         w.Click("Start Mission Button");
-        Assert.Single(log, l => l.Contains("'Level 1'", StringComparison.Ordinal));
+        Assert.Single(log, l => l.Contains("'Test.Missions Missing'", StringComparison.Ordinal));
         Assert.False(m.MissionPanel!.ActiveSelf);
         Assert.True(m.missionMessageBox!.ActiveSelf);
         Assert.Equal(1f, Time.TimeScale);

@@ -32,6 +32,8 @@ public sealed class MissionWorld : IDisposable
 {
     public const string World = "Test.Missions World", FromMenu = "Test.Missions From Menu", Lighting = "Test.Missions Lighting";
     public const string StoryScene = "Test.Missions Story", SideScene = "Test.Missions Side";
+    /// <summary>A scene no one registers: the story levels and side quests will bring theirs, so tests of a missing scene use this.</summary>
+    public const string Missing = "Test.Missions Missing";
     /// <summary>The story record that the menu-started world points at the story scene.</summary>
     public const int StoryFromMenu = 2;
 
@@ -60,7 +62,10 @@ public sealed class MissionWorld : IDisposable
     {
         var hub = GameplayScene.Build(scene, notComingFromMenu: !fromMenu);
         hub.sceneName = Lighting;
-        hub.missionManager!.MainQuests[StoryFromMenu].SceneNameToLoad = StoryScene;
+        var m = hub.missionManager!;
+        foreach (var q in m.MainQuests.Concat<MissionManager.MainMissions>(m.sideQuests))
+            if (q.SceneNameToLoad.Length > 0) q.SceneNameToLoad = Missing;
+        m.MainQuests[StoryFromMenu].SceneNameToLoad = StoryScene;
         var spawn = CityScene.Layout.SpawnPoint;
         Primitives.Place(PrimitiveType.Cube, null, "Test Ground", Color.Gray, new Vector3(spawn.X, -0.5f, spawn.Z), new Vector3(300f, 1f, 300f), CityLayers.Ground, collider: true);
     }
