@@ -56,7 +56,7 @@ static class PhysicsBench
         var system = rt.GetSystem<PhysicsSystem>()!;
         var ourWorld = system.World;
         ourWorld.AllowDeactivation = false;
-        var raw = BuildRaw();
+        var raw = BuildRaw(ourWorld.SolveMode);
         raw.AllowDeactivation = false;
 
         for (int i = 0; i < WarmUp; i++)
@@ -207,11 +207,12 @@ static class PhysicsBench
         return JSymmetricMatrix.Multiply(inertia, 1f / mass);
     }
 
-    static World BuildRaw()
+    static World BuildRaw(SolveMode mode)
     {
         // Gravity as our layer applies it: to the velocity at the start of each sub-step, so it acts in the step it
         // belongs to (the solver's own gravity acts a step late, and the two worlds would part from the first step).
-        var w = new World { SubstepCount = 2, Gravity = JVector.Zero };
+        // The same solver settings as ours.
+        var w = new World { SubstepCount = 2, Gravity = JVector.Zero, SolveMode = mode };
         w.PreSubStep += ts =>
         {
             var g = new JVector(0, -9.81f * ts.SubstepDt, 0);
