@@ -54,6 +54,16 @@ public sealed class CityLayout
     public float HalfExtent => (Blocks * BlockSize + (Blocks + 1) * RoadWidth) * 0.5f;
     /// <summary>South of this z lies the water.</summary>
     public float WaterfrontZ => -HalfExtent - 12f;
+
+    /// <summary>Where anyone can stand: the ground round the city with its shores, up to a little above the tallest roof.</summary>
+    public Bounds WorldArea
+    {
+        get
+        {
+            float half = HalfExtent + 60f, top = Tallest.Height + 50f, bottom = -5f;
+            return new Bounds(new Vector3(0f, (top + bottom) * 0.5f, 0f), new Vector3(half * 2f, top - bottom, half * 2f));
+        }
+    }
     /// <summary>The land the city stands on: an apron beyond the outer roads, the waterfront to the south; water
     /// all round it.</summary>
     public GroundRect Land
@@ -94,6 +104,7 @@ public sealed class CityLayout
             }
         var first = BlockList.First(b => b.Kind == BlockKind.Plaza);
         SpawnPoint = new Vector3(first.Area.MinX + 1.5f, CurbHeight, first.Area.MinZ + 1.5f);
+        ClearSpawnView();
     }
 
     public Vector2 BlockCentre(int col, int row)
@@ -177,6 +188,15 @@ public sealed class CityLayout
         float inset = 0.8f;
         Lamps.Add(new Vector3(a.MinX + inset, CurbHeight, a.MinZ + inset));
         Lamps.Add(new Vector3(a.MaxX - inset, CurbHeight, a.MaxZ - inset));
+    }
+
+    /// <summary>The camera starts behind the hero at the spawn: the corner lamp there moves along the kerb, out of
+    /// the first view.</summary>
+    void ClearSpawnView()
+    {
+        for (int i = 0; i < Lamps.Count; i++)
+            if (Vector2.Distance(new Vector2(Lamps[i].X, Lamps[i].Z), new Vector2(SpawnPoint.X, SpawnPoint.Z)) < 4f)
+                Lamps[i] += new Vector3(8f, 0f, 0f);
     }
 
     /// <summary>Roads: one strip per grid line in each direction, through the whole city.</summary>

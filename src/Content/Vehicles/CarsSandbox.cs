@@ -97,12 +97,15 @@ public sealed class CarReadout : Script
     public CarController? Car;
     [NonSerialized] Text? text;
     [NonSerialized] int shownSpeed = -1, shownGear = int.MinValue, shownRpm = -1;
+    [NonSerialized] float nextShow;
 
     public override void Start() => text = GetComponent<Text>();
 
     public override void Update()
     {
-        if (Car == null || text == null) return;
+        // Ten times a second is plenty to read, and a new text each frame would be garbage each frame.
+        if (Car == null || text == null || Time.TimeSinceStart < nextShow) return;
+        nextShow = Time.TimeSinceStart + 0.1f;
         int speed = (int)MathF.Round(Car.SpeedKmh);
         int rpm = (int)(MathF.Round(Car.EngineRpm / 100f) * 100f);
         if (speed == shownSpeed && Car.CurrentGear == shownGear && rpm == shownRpm) return;

@@ -49,20 +49,17 @@ public static class PlayerCarBuilder
         root.Transform.SetPositionAndRotation(position, Quat.Euler(0f, yaw, 0f));
         var t = root.Transform;
 
-        // The solid parts: the lower body and the cabin.
-        Solid(PrimitiveType.Cube, t, "Body", spec.Paint, new(0f, 0.68f, 0f), new(1.8f, 0.56f, 4.3f));
-        Solid(PrimitiveType.Cube, t, "Cabin", spec.Paint, new(0f, 1.18f, -0.35f), new(1.62f, 0.46f, 2.1f));
-        // Looks only.
-        Part(PrimitiveType.Cube, t, "Windshield", Glass, new(0f, 1.19f, 0.71f), new(1.5f, 0.38f, 0.04f));
-        Part(PrimitiveType.Cube, t, "Rear Window", Glass, new(0f, 1.19f, -1.41f), new(1.5f, 0.36f, 0.04f));
-        Part(PrimitiveType.Cube, t, "Left Windows", Glass, new(-0.815f, 1.2f, -0.35f), new(0.04f, 0.34f, 1.85f));
-        Part(PrimitiveType.Cube, t, "Right Windows", Glass, new(0.815f, 1.2f, -0.35f), new(0.04f, 0.34f, 1.85f));
-        Part(PrimitiveType.Cube, t, "Front Bumper", Trim, new(0f, 0.5f, 2.17f), new(1.84f, 0.2f, 0.1f));
-        Part(PrimitiveType.Cube, t, "Rear Bumper", Trim, new(0f, 0.5f, -2.17f), new(1.84f, 0.2f, 0.1f));
-        Part(PrimitiveType.Cube, t, "Head Lamp L", HeadLamp, new(-0.62f, 0.76f, 2.16f), new(0.36f, 0.12f, 0.04f));
-        Part(PrimitiveType.Cube, t, "Head Lamp R", HeadLamp, new(0.62f, 0.76f, 2.16f), new(0.36f, 0.12f, 0.04f));
-        Part(PrimitiveType.Cube, t, "Tail Lamp L", TailLamp, new(-0.64f, 0.78f, -2.16f), new(0.32f, 0.12f, 0.04f));
-        Part(PrimitiveType.Cube, t, "Tail Lamp R", TailLamp, new(0.64f, 0.78f, -2.16f), new(0.32f, 0.12f, 0.04f));
+        // One drawn body in five materials; the solid parts are two boxes round the lower body and the cabin.
+        var look = new GameObject("Body", t) { Layer = VehicleLayers.Vehicle };
+        look.AddComponent<MeshFilter>().SharedMesh = BodyMesh;
+        look.AddComponent<MeshRenderer>().SharedMaterials = [Primitives.MaterialFor(spec.Paint), Primitives.MaterialFor(Glass),
+            Primitives.MaterialFor(Trim), HeadLampMaterial, TailLampMaterial];
+        var lower = root.AddComponent<BoxCollider>();
+        lower.Center = new Vector3(0f, 0.68f, 0f);
+        lower.Size = new Vector3(1.8f, 0.56f, 4.3f);
+        var cabin = root.AddComponent<BoxCollider>();
+        cabin.Center = new Vector3(0f, 1.19f, -0.4f);
+        cabin.Size = new Vector3(1.6f, 0.46f, 2.2f);
 
         var body = root.AddComponent<Rigidbody>();
         body.Mass = spec.Mass;
@@ -109,29 +106,120 @@ public static class PlayerCarBuilder
     /// <summary>A tyre with a rim and a spoke, so its turn shows.</summary>
     static Transform WheelModel(Transform car, string name, bool left)
     {
-        var w = new GameObject(name, car) { Layer = VehicleLayers.Vehicle }.Transform;
-        // The cylinder stands on its y axis; a wheel turns about x.
-        var spin = Quat.AngleAxis(90f, Vector3.UnitZ);
-        var tyre = Part(PrimitiveType.Cylinder, w, "Tyre", Tyre, Vector3.Zero, new(WheelRadius * 2f, 0.12f, WheelRadius * 2f));
-        tyre.Transform.LocalRotation = spin;
-        float side = left ? -1f : 1f;
-        var rim = Part(PrimitiveType.Cylinder, w, "Rim", Rim, new(side * 0.125f, 0f, 0f), new(WheelRadius * 1.25f, 0.01f, WheelRadius * 1.25f));
-        rim.Transform.LocalRotation = spin;
-        Part(PrimitiveType.Cube, w, "Spoke", Trim, new(side * 0.135f, 0f, 0f), new(0.02f, WheelRadius * 1.2f, 0.07f));
-        return w;
+        var w = new GameObject(name, car) { Layer = VehicleLayers.Vehicle };
+        w.AddComponent<MeshFilter>().SharedMesh = left ? LeftWheelMesh : RightWheelMesh;
+        w.AddComponent<MeshRenderer>().SharedMaterials = [Primitives.MaterialFor(Tyre), Primitives.MaterialFor(Rim)];
+        return w.Transform;
+    }
+
+    // ---------------------------------------------------------------- meshes, made once
+
+    static Mesh? bodyMesh, leftWheel, rightWheel;
+    static Material? headLamps, tailLamps;
+
+    static Material HeadLampMaterial => headLamps ??= Glow(HeadLamp, new Color(1.6f, 1.5f, 1.2f), "Car Head Lamp");
+    static Material TailLampMaterial => tailLamps ??= Glow(TailLamp, new Color(0.9f, 0.05f, 0.05f), "Car Tail Lamp");
+
+    static Material Glow(Color color, Color glow, string name)
+    {
+        var m = new Material(color, name);
+        m.SetColor("_EmissionColor", glow);
+        return m;
+    }
+
+    /// <summary>Sub-meshes: 0 paint, 1 glass, 2 trim, 3 head lamps, 4 tail lamps.</summary>
+    static Mesh BodyMesh => bodyMesh ??= BuildBody();
+    static Mesh LeftWheelMesh => leftWheel ??= BuildWheel(-1f);
+    static Mesh RightWheelMesh => rightWheel ??= BuildWheel(1f);
+
+    static Mesh BuildBody()
+    {
+        var b = new PartsMesh(5);
+        b.Box(0, new(0f, 0.68f, 0f), new(1.8f, 0.56f, 4.3f));
+        // The cabin narrows to its roof; its front and back lean; all of it glass but the roof.
+        Vector3 fl = new(-0.8f, 0.96f, 0.85f), fr = new(0.8f, 0.96f, 0.85f), bl = new(-0.8f, 0.96f, -1.5f), br = new(0.8f, 0.96f, -1.5f);
+        Vector3 tfl = new(-0.7f, 1.42f, 0.25f), tfr = new(0.7f, 1.42f, 0.25f), tbl = new(-0.7f, 1.42f, -1.15f), tbr = new(0.7f, 1.42f, -1.15f);
+        var inside = new Vector3(0f, 1.15f, -0.4f);
+        b.Quad(0, tfl, tfr, tbr, tbl, inside);
+        b.Quad(1, fl, fr, tfr, tfl, inside);
+        b.Quad(1, bl, br, tbr, tbl, inside);
+        b.Quad(1, fl, bl, tbl, tfl, inside);
+        b.Quad(1, fr, br, tbr, tfr, inside);
+        b.Box(2, new(0f, 0.5f, 2.17f), new(1.84f, 0.2f, 0.1f));
+        b.Box(2, new(0f, 0.5f, -2.17f), new(1.84f, 0.2f, 0.1f));
+        b.Box(3, new(-0.62f, 0.76f, 2.16f), new(0.36f, 0.12f, 0.04f));
+        b.Box(3, new(0.62f, 0.76f, 2.16f), new(0.36f, 0.12f, 0.04f));
+        b.Box(4, new(-0.64f, 0.78f, -2.16f), new(0.32f, 0.12f, 0.04f));
+        b.Box(4, new(0.64f, 0.78f, -2.16f), new(0.32f, 0.12f, 0.04f));
+        return b.Build("Car Body");
+    }
+
+    static Mesh BuildWheel(float side)
+    {
+        var b = new PartsMesh(2);
+        // A cylinder stands on its y axis; a wheel turns about x.
+        var onAxle = Quat.AngleAxis(90f, Vector3.UnitZ);
+        b.Add(0, Primitives.UnitMesh(PrimitiveType.Cylinder), Vector3.Zero, onAxle, new(WheelRadius * 2f, 0.12f, WheelRadius * 2f));
+        b.Add(1, Primitives.UnitMesh(PrimitiveType.Cylinder), new(side * 0.125f, 0f, 0f), onAxle, new(WheelRadius * 1.25f, 0.01f, WheelRadius * 1.25f));
+        b.Box(1, new(side * 0.135f, 0f, 0f), new(0.02f, WheelRadius * 1.2f, 0.07f));
+        return b.Build(side < 0f ? "Car Wheel Left" : "Car Wheel Right");
+    }
+
+    /// <summary>Collects boxes, quads and placed meshes into one mesh with a sub-mesh per material.</summary>
+    sealed class PartsMesh(int materials)
+    {
+        readonly List<Vector3> verts = new();
+        readonly List<Vector3> norms = new();
+        readonly List<Vector2> uvs = new();
+        readonly List<int>[] tris = Enumerable.Range(0, materials).Select(_ => new List<int>()).ToArray();
+
+        public void Box(int material, Vector3 center, Vector3 size)
+            => Add(material, Primitives.UnitMesh(PrimitiveType.Cube), center, Quaternion.Identity, size);
+
+        public void Add(int material, Mesh src, Vector3 at, Quaternion turn, Vector3 scale)
+        {
+            int b = verts.Count;
+            var sv = src.Vertices;
+            var sn = src.Normals;
+            var su = src.Uv;
+            for (int i = 0; i < sv.Length; i++)
+            {
+                verts.Add(at + Vector3.Transform(sv[i] * scale, turn));
+                norms.Add(Vector3.Normalize(Vector3.Transform(sn[i] / scale, turn)));
+                uvs.Add(i < su.Length ? su[i] : Vector2.Zero);
+            }
+            foreach (var t in src.Triangles) tris[material].Add(b + t);
+        }
+
+        /// <summary>A flat four-cornered face, turned to look away from <paramref name="inside"/>.</summary>
+        public void Quad(int material, Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector3 inside)
+        {
+            var n = Vector3.Normalize(Vector3.Cross(b - a, c - a));
+            if (Vector3.Dot(n, (a + b + c + d) * 0.25f - inside) < 0f)
+            {
+                (b, d) = (d, b);
+                n = -n;
+            }
+            int i = verts.Count;
+            verts.AddRange([a, b, c, d]);
+            norms.AddRange([n, n, n, n]);
+            uvs.AddRange([new(0, 0), new(0, 1), new(1, 1), new(1, 0)]);
+            tris[material].AddRange([i, i + 1, i + 2, i, i + 2, i + 3]);
+        }
+
+        public Mesh Build(string name)
+        {
+            var m = new Mesh(name) { Vertices = verts.ToArray(), Normals = norms.ToArray(), Uv = uvs.ToArray() };
+            for (int k = 0; k < tris.Length; k++) m.SetTriangles(tris[k].ToArray(), k);
+            m.Upload();
+            return m;
+        }
     }
 
     public static GameObject Part(PrimitiveType type, Transform parent, string name, Color color, Vector3 at, Vector3 scale)
     {
         var go = Primitives.Place(type, parent, name, color, at, scale, VehicleLayers.Vehicle);
         foreach (var c in go.GetComponents<Collider>()) Object.DestroyImmediate(c);
-        return go;
-    }
-
-    static GameObject Solid(PrimitiveType type, Transform parent, string name, Color color, Vector3 at, Vector3 scale)
-    {
-        var go = Primitives.Place(type, parent, name, color, at, scale, VehicleLayers.Vehicle);
-        if (go.GetComponent<Collider>() == null) go.AddComponent<BoxCollider>();
         return go;
     }
 }

@@ -62,6 +62,9 @@ internal sealed class SceneSystem
     }
 
     public int Count => loaded.Count;
+
+    /// <summary>Scenes built so far; the host leaves the frames that build one out of its frame figures.</summary>
+    public int LoadCount { get; private set; }
     public Scene GetAt(int i) => loaded[i];
 
     public Scene GetByName(string name)
@@ -159,6 +162,7 @@ internal sealed class SceneSystem
     /// <summary>Builds a scene at once: every object is created, then every component is awoken in execution order.</summary>
     public Scene LoadNow(SceneRegistry.Entry e, LoadSceneMode mode)
     {
+        LoadCount++;
         if (mode == LoadSceneMode.Single)
         {
             foreach (var s in loaded.ToArray()) UnloadNow(s);
@@ -223,10 +227,14 @@ internal sealed class SceneSystem
         rt.OnSceneUnloaded(s);
     }
 
+    /// <summary>
+    /// Ties an object and everything under it to another scene. A child first leaves its parent, keeping where it
+    /// stands, so an unload of the scene it came from no longer takes it along; one already in the scene stays put.
+    /// </summary>
     public void MoveToScene(GameObject go, Scene target)
     {
-        if (go.Transform.Parent is not null) throw new ArgumentException("Only root objects can move to another scene.");
         if (go.scene == target) return;
+        if (go.Transform.Parent is not null) go.Transform.SetParent(null, true);
         go.scene?.roots.Remove(go);
         target.roots.Add(go);
         SetSceneRecursive(go, target);
@@ -297,6 +305,8 @@ public static class SceneManager
         return s.IsValid ? S.RequestUnload(s) : null;
     }
 
+    /// <summary>The object and its children now belong to <paramref name="scene"/>; a child leaves its parent (keeping its
+    /// world pose) unless it is in that scene already.</summary>
     public static void MoveGameObjectToScene(GameObject go, Scene scene) => S.MoveToScene(go, scene);
 
     public static event Action<Scene, LoadSceneMode> SceneLoaded

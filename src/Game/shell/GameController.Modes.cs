@@ -191,7 +191,7 @@ namespace Tarvo
             var hero = player.GameObject;
             Seat(hero, heli.Transform);
             hero.Transform.LocalRotation = Quaternion.Identity;
-            hero.Transform.LocalScale = Vector3.Zero;
+            VehicleSeat.Shrink(hero, 0f);
             var sh = hero.GetComponent<SuperHero>();
             if (sh != null && sh.hip != null) sh.hip.SetActive(false);
             Show(TrevinCanvas, false);
@@ -219,7 +219,7 @@ namespace Tarvo
             if (hero != null)
             {
                 Unseat(hero);
-                hero.Transform.LocalScale = Vector3.One;
+                VehicleSeat.RestoreSize(hero);
                 var sh = hero.GetComponent<SuperHero>();
                 if (sh != null && sh.hip != null) sh.hip.SetActive(true);
             }

@@ -11,10 +11,11 @@ public readonly struct PrefInt(string key, int defaultValue = 0)
     public bool Exists => Prefs.HasKey(Key);
     public void Delete() => Prefs.DeleteKey(Key);
 
-    /// <summary>Read, add, write: balances have no upper or lower limit.</summary>
+    /// <summary>Read, add, write. The sum stops at the ends of the integer range: a huge reward must not wrap a
+    /// balance round to a negative one.</summary>
     public int Add(int amount)
     {
-        int v = Get() + amount;
+        int v = (int)Math.Clamp((long)Get() + amount, int.MinValue, int.MaxValue);
         Set(v);
         return v;
     }
@@ -61,6 +62,8 @@ public readonly struct SaveTransformKey(string key)
 
     public void Set(Transform t) => SaveStore.Save(Key, t);
     public bool LoadInto(Transform t) => SaveStore.LoadInto(Key, t);
+    /// <summary>The saved pose when it is usable (finite, with a rotation); see <see cref="SaveStore.TryLoadPose"/>.</summary>
+    public bool TryGet(out Vector3 position, out Quaternion rotation, out Vector3 scale) => SaveStore.TryLoadPose(Key, out position, out rotation, out scale);
     public bool Exists => SaveStore.KeyExists(Key);
     public void Delete() => SaveStore.DeleteKey(Key);
 }

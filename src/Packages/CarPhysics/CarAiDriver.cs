@@ -169,9 +169,12 @@ namespace CarPhysics
             Take();
         }
 
+        /// <summary>An order takes the wheel and starts the engine.</summary>
         void Take()
         {
-            if (Car != null && IsActiveAndEnabled) Car.Driver = this;
+            if (Car == null || !IsActiveAndEnabled) return;
+            Car.Driver = this;
+            if (!Car.EngineRunning) Car.SetEngine(true);
         }
 
         void Replan()

@@ -141,4 +141,38 @@ public sealed class CarDriveTests : IDisposable
         car.Brake(0f);
         Assert.True(w.RunUntil(() => car.SpeedKmh > 5f, 5f));
     }
+
+    [Fact]
+    public void Driving_and_being_driven_allocate_nothing_per_frame()
+    {
+        var cam = w.Get<CarCamera>();
+        var audio = car.GetComponent<CarAudio>()!;
+        Action frame = () =>
+        {
+            car.FixedUpdate();
+            audio.Update();
+            car.LateUpdate();
+            cam.LateUpdate();
+        };
+        long Measure()
+        {
+            for (int i = 0; i < 60; i++) frame();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 120; i++) frame();
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+
+        Key("W", true);
+        Key("D", true);
+        w.StepSeconds(2f);
+        Assert.Equal(0, Measure());
+        Key("W", false);
+        Key("D", false);
+
+        var ai = car.GameObject.AddComponent<CarAiDriver>();
+        ai.DriveTo(w.Find("Slope").Transform, stop: 5f);
+        w.StepSeconds(1f);
+        Assert.Equal(AiDriveState.Driving, ai.State);
+        Assert.Equal(0, Measure());
+    }
 }

@@ -71,6 +71,16 @@ public sealed class EnterExitTests
         Assert.True(d.W.RunUntil(() => d.Car.SpeedKmh < 1f, 8f));
         d.W.Do("key", "S", "up");
 
+        // A pause silences the car and hides its canvas; resuming brings both back.
+        var sound = d.Car.GetComponent<CorvanCamSettings>()!.AllAudioSource!;
+        hub.PauseButton();
+        Assert.False(sound.ActiveSelf);
+        Assert.False(hub.CorvanCanvas.ActiveSelf);
+        hub.Resume();
+        Assert.True(sound.ActiveSelf);
+        Assert.True(hub.CorvanCanvas.ActiveSelf);
+        d.W.Step(2);
+
         // F again: out on the left side, standing, with the hero's canvas, camera and police target back.
         Press(d, "F");
         Assert.True(d.W.RunUntil(() => hero.Transform.Parent == null, 1f));
@@ -112,6 +122,12 @@ public sealed class EnterExitTests
         var manager = Ketra_EnterExitManager.instance!;
         // The active hero is served even though the hidden one was announced last.
         Assert.Same(d.Rider, manager.CurrentRecord()!.characterPlayer);
+        // The kit's own canvas, when a scene has one, shows its driving part while the hero drives.
+        var canvasGo = new GameObject("Kit Canvas");
+        var canvas = canvasGo.AddComponent<Ketra_EnterExitCharacterUICanvas>();
+        canvas.UisOnFoot = new GameObject("On Foot Part", canvasGo.Transform);
+        canvas.UisInVehicle = new GameObject("Driving Part", canvasGo.Transform);
+        Ketra_EnterExitSettings.Instance.keepEnginesAlive = false;
 
         // Face the car's door from a step away: the ray finds it, the next frame shows the hint.
         var door = d.Car.Transform.Position - d.Car.Transform.Right * 1.2f;
@@ -129,6 +145,8 @@ public sealed class EnterExitTests
         Assert.True(hub.CorvanCanvas!.ActiveSelf);
         Assert.Same(d.Car.Transform, d.Police.Target);
         Assert.False(CarSceneManager.Existing.infoLabel.GameObject.ActiveSelf);
+        Assert.True(canvas.UisInVehicle.ActiveSelf);
+        Assert.False(canvas.UisOnFoot.ActiveSelf);
 
         // The kit lets the driver out at 20 km/h and not above; the hub's own button has no limit.
         d.Vehicle.speed = 20.1f;
@@ -140,6 +158,9 @@ public sealed class EnterExitTests
         d.W.Step(3);
         Assert.Null(d.Hero.Transform.Parent);
         Assert.Equal(1, d.Logged("has exited from a vehicle"));
+        Assert.False(d.Car.EngineRunning, "the settings say engines stop when the driver leaves");
+        Assert.True(canvas.UisOnFoot.ActiveSelf);
+        Assert.False(canvas.UisInVehicle.ActiveSelf);
 
         d.OfferCar();
         hub.getInCar();
@@ -302,5 +323,97 @@ public sealed class EnterExitTests
         Assert.NotNull(hub.enterExitManager);
         Assert.Equal("_KetraEnterExitManager", hub.enterExitManager.GameObject.Name);
         Assert.Same(hero, hub.enterExitManager.CurrentRecord()!.characterPlayer);
+    }
+
+    [Fact]
+    public void The_games_chase_camera_takes_the_cars_distance_and_height_and_looks_from_the_front_in_the_second_story_level()
+    {
+        using var d = new DrivingWorld();
+        var cam = d.Hub.CorvanCam!.GetComponent<CarCamera>()!;
+        var settings = d.Car.GetComponent<CorvanCamSettings>()!;
+        settings.TPSDistance = 9f;
+        settings.TPSHeight = 3f;
+        d.Hub.Level2 = true;
+        d.OfferCar();
+        d.Hub.getInCar();
+        d.W.Step(3);
+        Assert.Equal(9f, cam.TPSDistance);
+        Assert.Equal(3f, cam.TPSHeight);
+        Assert.Equal(180f, cam.OrbitX);
+        Assert.Equal(0f, cam.OrbitY);
+        var toCam = cam.Transform.Position - d.Car.Transform.Position;
+        Assert.True(Vector3.Dot(toCam, d.Car.Transform.Forward) > 7f, "in front of the car");
+        d.Hub.Level2 = false;
+        cam.ResetOrbit();
+        Assert.Equal(cam.StartOrbit.X, cam.OrbitX);
+        d.W.StepSeconds(1.1f);
+        Assert.NotNull(settings.AllAudioSource);
+        Assert.Equal(CarAudio.RootName, settings.AllAudioSource.Name);
+    }
+
+    [Fact]
+    public void A_used_car_goes_once_the_hero_is_more_than_200_away_but_stays_while_he_is_out_of_play()
+    {
+        using var w = new TestWorld();
+        var car = new GameObject("Used Car").AddComponent<CarToDestroy>();
+        var hero = new GameObject("Hero").Transform;
+        car.Player = hero;
+        car.start = true;
+        hero.Position = new Vector3(200f, 0f, 0f);
+        w.StepSeconds(2.5f);
+        Assert.True(Object.IsAlive(car.GameObject));
+        hero.Position = new Vector3(200.1f, 0f, 0f);
+        hero.GameObject.SetActive(false);
+        w.StepSeconds(2f);
+        Assert.True(Object.IsAlive(car.GameObject));
+        hero.GameObject.SetActive(true);
+        w.StepSeconds(1.1f);
+        Assert.False(Object.IsAlive(car.GameObject));
+    }
+
+    [Fact]
+    public void Hero_2_drives_too_and_gets_out_at_his_own_size()
+    {
+        using var d = new DrivingWorld();
+        var swap = SwapPlayer.instance!;
+        swap.Swap();
+        Assert.True(d.W.RunUntil(() => d.Hub.PlayerObject == swap.Smasher!.Transform && swap.Smasher!.ActiveInHierarchy && !swap.WebBoy!.ActiveSelf, 8f));
+        var hero2 = swap.Smasher!;
+        var size = hero2.Transform.LocalScale;
+        Assert.True(size.Y > 1.1f);
+        d.W.StepSeconds(1f);
+        // The kit serves the hero now in play.
+        var rider = hero2.GetComponent<Ketra_EnterExitPlayer>()!;
+        Assert.Same(rider, Ketra_EnterExitManager.instance!.CurrentRecord()!.characterPlayer);
+        d.Hub.player = rider;
+        d.Hub.vehicle = d.Vehicle;
+        d.Hub.getInCar();
+        d.W.Step(3);
+        Assert.Same(d.Car.Transform, hero2.Transform.Parent);
+        Assert.Equal(size.Y * 0.1f, hero2.Transform.LocalScale.Y, 4);
+        d.Hub.getOutCar();
+        d.W.Step(3);
+        Assert.Null(hero2.Transform.Parent);
+        Assert.Equal(size, hero2.Transform.LocalScale);
+    }
+
+    [Fact]
+    public void An_ai_driver_takes_a_parked_car_round_the_block_by_the_roads()
+    {
+        using var d = new DrivingWorld();
+        var ai = d.Car.GameObject.AddComponent<CarAiDriver>();
+        ai.Route = CityRoute.Create();
+        // Two crossings on: east along this road, then north up the next one.
+        var goal = d.Car.Transform.Position + new Vector3(84f, 0f, 60f);
+        ai.DriveTo(goal, stop: 8f);
+        Assert.True(ai.Corners.Count >= 3, string.Join(" ", ai.Corners));
+        float lowest = float.MaxValue;
+        Assert.True(d.W.RunUntil(() =>
+        {
+            lowest = MathF.Min(lowest, d.Car.Transform.Up.Y);
+            return ai.State == AiDriveState.Arrived && d.Car.SpeedKmh < 1f;
+        }, 60f), $"state {ai.State}, at {d.Car.Transform.Position}, corner {ai.NextCorner} of {ai.Corners.Count}");
+        Assert.True(Flat(goal, d.Car.Transform.Position) < 12f);
+        Assert.True(lowest > 0.9f, "stayed on its wheels");
     }
 }

@@ -254,7 +254,7 @@ public class Ketra_EnterExitManager : Script
         VehicleSeat.EndPowers(hero);
         VehicleSeat.SetOnFoot(hero, false);
         var t = h.Transform;
-        t.LocalScale = new Vector3(0.1f);
+        VehicleSeat.Shrink(hero, 0.1f);
         t.SetParent(v.Transform, true);
         t.SetLocalPositionAndRotation(Vector3.Zero, Quaternion.Identity);
         t.Position = v.Transform.Position;
@@ -287,8 +287,8 @@ public class Ketra_EnterExitManager : Script
         var hero = h.GameObject;
         var t = h.Transform;
         var heading = VehicleSeat.Upright(v.Transform.Rotation);
-        t.LocalScale = Vector3.One;
         t.SetParent(null, true);
+        VehicleSeat.RestoreSize(hero);
         t.Rotation = heading;
         var rec = RecordFor(h);
         rec.currentlyInThisVehicle = null;

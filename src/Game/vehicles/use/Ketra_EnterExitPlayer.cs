@@ -17,6 +17,8 @@ public class Ketra_EnterExitPlayer : Script
     public Ketra_EnterExitVehicle? inVehicle;
     /// <summary>The hero's own camera; the hero spawner hands it the camera under the flight-camera point.</summary>
     public Camera? characterCamera;
+    /// <summary>The hero's own size, kept while a seat shrinks him, so he stands up at it again (hero 2 is drawn bigger).</summary>
+    [NonSerialized] public Vector3? walkingScale;
 
     public static event Action<Ketra_EnterExitPlayer>? OnKetraPlayerSpawned;
     public static event Action<Ketra_EnterExitPlayer>? OnKetraPlayerDestroyed;

@@ -72,6 +72,28 @@ public static class VehicleSeat
         if (capsule != null) capsule.Enabled = onFoot;
     }
 
+    /// <summary>Shrinks the seated hero to <paramref name="factor"/> of his walking size (0 hides him).</summary>
+    public static void Shrink(GameObject hero, float factor)
+    {
+        var p = hero.GetComponent<Ketra_EnterExitPlayer>();
+        var t = hero.Transform;
+        if (p == null)
+        {
+            t.LocalScale = new Vector3(factor);
+            return;
+        }
+        p.walkingScale ??= t.LocalScale;
+        t.LocalScale = p.walkingScale.Value * factor;
+    }
+
+    /// <summary>Back to the size he walks at.</summary>
+    public static void RestoreSize(GameObject hero)
+    {
+        var p = hero.GetComponent<Ketra_EnterExitPlayer>();
+        hero.Transform.LocalScale = p != null && p.walkingScale is { } s ? s : Vector3.One;
+        if (p != null) p.walkingScale = null;
+    }
+
     /// <summary>The turn about the vertical axis alone: no pitch, no roll, a unit quaternion.</summary>
     public static Quaternion Upright(Quaternion rotation)
     {
