@@ -156,7 +156,7 @@ public class MoveTurrent : Script
         if (cam == null) return;
         var from = cam.Transform.Position;
         var dir = cam.Transform.Forward;
-        if (!AimHit(from, dir, out hit)) return;   // the open sky: the turret holds and the fire timer waits
+        if (!NearestHit.Along(from, dir, Range, layerMask, Transform, hits, out hit)) return;   // the open sky: the turret holds and the fire timer waits
         if (turret != null) turret.LookAt(hit.Point);
         if (MuzzlePos != null) MuzzlePos.LookAt(hit.Point);
         if (!shoot) return;
@@ -166,26 +166,6 @@ public class MoveTurrent : Script
             Fire();
             FireRateTime = 0f;
         }
-    }
-
-    /// <summary>The nearest thing on the aim line that is not this car.</summary>
-    bool AimHit(Vector3 from, Vector3 dir, out RaycastHit best)
-    {
-        best = default;
-        int n = Physics.RaycastNonAlloc(from, dir, hits, Range, layerMask, QueryTriggerInteraction.Ignore);
-        float nearest = float.MaxValue;
-        for (int i = 0; i < n; i++)
-        {
-            var h = hits[i];
-            hits[i] = default;
-            if (h.Collider == null || h.Collider.Transform.IsChildOf(Transform)) continue;
-            if (h.Distance < nearest)
-            {
-                nearest = h.Distance;
-                best = h;
-            }
-        }
-        return nearest < float.MaxValue;
     }
 
     void Fire()
