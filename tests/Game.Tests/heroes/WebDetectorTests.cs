@@ -79,6 +79,22 @@ public sealed class WebDetectorTests
     }
 
     [Fact]
+    public void A_spot_in_view_is_logged_once_and_again_only_after_it_was_lost()
+    {
+        using var r = new WebWorld();
+        int spots = 0;
+        Debug.MessageLogged += (_, m) => { if (m == "Sp") spots++; };
+        var (_, box) = Wall(r, 10f);
+        r.W.Step(60);
+        Assert.Equal(1, spots);
+        box.Transform.Position += new Vector3(0f, 500f, 0f);
+        r.W.Step(10);
+        box.Transform.Position -= new Vector3(0f, 500f, 0f);
+        r.W.Step(60);
+        Assert.Equal(2, spots);
+    }
+
+    [Fact]
     public void A_hero_put_away_takes_his_marker_and_the_grapple_button_with_him()
     {
         using var r = new WebWorld();

@@ -49,6 +49,14 @@ public sealed class CostumeTests
         Assert.Equal("Iron Plate", g.Worn());
         Assert.Equal(iron.Top, chest.SharedMaterial!.Color);
         Assert.True(g.Hero.GetComponentsInChildren<Transform>(true).First(t => t.GameObject.Name == "Costume Iron Plate Crest").GameObject.ActiveInHierarchy);
+        // Put away (as a swap does) and back: still in the costume.
+        g.W.Click("Store Close Button");
+        var hero1 = g.Hero;
+        hero1.SetActive(false);
+        g.W.Step(2);
+        hero1.SetActive(true);
+        g.W.Step(2);
+        Assert.Equal(iron.Top, chest.SharedMaterial!.Color);
 
         g.Restart();
         chest = g.Hero.GetComponentsInChildren<MeshRenderer>(true).First(r => r.GameObject.Name == "Chest Box");
