@@ -9,7 +9,7 @@ using Engine;
 /// <summary>
 /// The world headless with the hero, N figures walking on the city's navigation mesh and M cars on wheel colliders
 /// circling its blocks, timed frame by frame after a warm-up, for a few settings of (N, M). Each setting is a fresh
-/// world; the first also settles the JIT for the rest.
+/// world; an untimed one before them lets the JIT settle.
 ///   dotnet run -c Release --project bench -- city [--profile] [--allocs] [--frames N] [--warmup N]
 /// </summary>
 static class CityBench
@@ -36,6 +36,13 @@ static class CityBench
         Console.WriteLine(string.Format(inv, "city: the world headless with the hero, N figures walking on the navigation mesh, M cars on wheel colliders circling blocks; {0} frames of {1:F4} s after {2} frames of warm-up", frames, Dt, WarmUpFrames));
         Console.WriteLine("    N    M   mean ms    p99 ms   bytes/frame   gc0  gc1  gc2   walking  driving");
         Result last = default;
+        // A world that is not reported, so the JIT has tiered up the hot code before the first setting is timed.
+        Measure(60, 50, 3000, profile: false);
+        // The world as the engine work found it: the hero alone, the city's own street life (its walkers and
+        // patrols, added since) switched off. The target: at most half of the 0.35 ms measured then.
+        var idle = Measure(0, 0, frames, profile, quietStreets: true);
+        Console.WriteLine(string.Format(inv, "  idle world, street life off  {0,8:F3}  {1,8:F3}  {2,12:F0}  {3,4}  {4,3}  {5,3}", idle.Mean, idle.P99, idle.Bytes, idle.Gc0, idle.Gc1, idle.Gc2));
+        if (profile) Console.Write(idle.Profile);
         foreach (var (n, m) in Settings)
         {
             var r = Measure(n, m, frames, profile);
@@ -49,13 +56,14 @@ static class CityBench
     /// <summary>Walking: figures on the move at the end; driving: cars upright and doing over 2 m/s.</summary>
     record struct Result(double Mean, double P99, double Bytes, int Gc0, int Gc1, int Gc2, int Walking, int Driving, string Profile);
 
-    static Result Measure(int figures, int cars, int frames, bool profile)
+    static Result Measure(int figures, int cars, int frames, bool profile, bool quietStreets = false)
     {
         using var rt = new Runtime(headless: true);
         GameKeys.LevelIndex.Set(6);
         SceneManager.LoadScene("Gameplay");
         for (int i = 0; i < 600 && NavMesh.PolygonCount == 0; i++) rt.Frame(Dt);
         if (NavMesh.PolygonCount == 0) throw new InvalidOperationException("the city's navigation mesh never loaded");
+        if (quietStreets) GameObject.Find(Content.Enemies.StreetLife.RootName)?.SetActive(false);
         var rng = new System.Random(7);
         var layout = CityScene.Layout;
         var walker = WalkerTemplate();
@@ -65,6 +73,10 @@ static class CityBench
         for (int i = 0; i < WarmUpFrames; i++) rt.Frame(Dt);
 
         var ms = new double[frames];
+        // The worlds before this one leave garbage: collect it now, not in the timed frames.
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
         int g0 = GC.CollectionCount(0), g1 = GC.CollectionCount(1), g2 = GC.CollectionCount(2);
         long a0 = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < frames; i++)

@@ -13,6 +13,7 @@ using Jitter2.LinearMath;
 //   dotnet run -c Release --project bench -- window minimap [empty]   (the world with and without the minimap, interleaved)
 //   dotnet run -c Release --project bench -- enemies     (60 enemies in a headless yard against none)
 //   dotnet run -c Release --project bench -- cars
+//   dotnet run -c Release --project bench -- firefight   (bytes an enemy shot allocates)
 var what = args.Length > 0 ? args[0] : "physics";
 switch (what)
 {
@@ -23,6 +24,8 @@ switch (what)
         return WindowBench.Run(args[1..]);
     case "enemies":
         return EnemyBench.Run();
+    case "firefight":
+        return FirefightBench.Run();
     case WindowBench.RowVerb:
         return WindowBench.RunRow(args[1..]);
     case "city":
@@ -33,7 +36,7 @@ switch (what)
         Console.WriteLine("cars: " + Content.Vehicles.CarFeel.Measure());
         return 0;
     default:
-        Console.Error.WriteLine($"unknown bench '{what}' (known: physics, window, enemies, cars, city)");
+        Console.Error.WriteLine($"unknown bench '{what}' (known: physics, window, enemies, firefight, cars, city)");
         return 2;
 }
 
@@ -56,7 +59,7 @@ static class PhysicsBench
         var system = rt.GetSystem<PhysicsSystem>()!;
         var ourWorld = system.World;
         ourWorld.AllowDeactivation = false;
-        var raw = BuildRaw();
+        var raw = BuildRaw(ourWorld.SolveMode);
         raw.AllowDeactivation = false;
 
         for (int i = 0; i < WarmUp; i++)
@@ -207,11 +210,12 @@ static class PhysicsBench
         return JSymmetricMatrix.Multiply(inertia, 1f / mass);
     }
 
-    static World BuildRaw()
+    static World BuildRaw(SolveMode mode)
     {
         // Gravity as our layer applies it: to the velocity at the start of each sub-step, so it acts in the step it
         // belongs to (the solver's own gravity acts a step late, and the two worlds would part from the first step).
-        var w = new World { SubstepCount = 2, Gravity = JVector.Zero };
+        // The same solver settings as ours.
+        var w = new World { SubstepCount = 2, Gravity = JVector.Zero, SolveMode = mode };
         w.PreSubStep += ts =>
         {
             var g = new JVector(0, -9.81f * ts.SubstepDt, 0);

@@ -58,6 +58,7 @@ public static class TurretCar
         gun.MuzzlePos = muzzle.Transform;
         gun.layerMask = HeroLayers.Hittable;
         gun.FireRate = 0.12f;
+        gun.AimView = Raised + new Vector3(0f, 0.75f, -1.5f);
         gun.Bullet = BulletTemplate();
         gun.FireSound = WeaponSounds.Shot(new WeaponSpec("Turret", WeaponKind.Lmg));
         var audio = turret.AddComponent<AudioSource>();
@@ -80,9 +81,9 @@ public static class TurretCar
         var go = new GameObject("Muzzle Flash", muzzle);
         var ps = go.AddComponent<ParticleSystem>();
         Burst(ps);
-        ps.StartLifetime = 0.06f;
+        ps.StartLifetime = 0.05f;
         ps.StartSpeed = 0f;
-        ps.StartSize = 0.75f;
+        ps.StartSize = 0.5f;
         ps.StartColor = new Color(1f, 0.75f, 0.3f);
         ps.EndColor = new Color(1f, 0.4f, 0.1f, 0f);
         ps.Additive = true;
@@ -94,11 +95,11 @@ public static class TurretCar
         var go = new GameObject("Muzzle Smoke", muzzle);
         var ps = go.AddComponent<ParticleSystem>();
         Burst(ps);
-        ps.StartLifetime = 0.5f;
-        ps.StartSpeed = 1.2f;
-        ps.StartSize = 0.3f;
-        ps.EndSizeMultiplier = 3f;
-        ps.StartColor = new Color(0.55f, 0.55f, 0.55f, 0.5f);
+        ps.StartLifetime = 0.35f;
+        ps.StartSpeed = 2.5f;
+        ps.StartSize = 0.2f;
+        ps.EndSizeMultiplier = 2.5f;
+        ps.StartColor = new Color(0.55f, 0.55f, 0.55f, 0.35f);
         ps.EndColor = new Color(0.5f, 0.5f, 0.5f, 0f);
         return ps;
     }

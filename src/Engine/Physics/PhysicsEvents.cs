@@ -41,11 +41,14 @@ public sealed partial class PhysicsSystem
 
     void InitEvents() { }
 
+    Action<Arbiter>? beginCollide, endCollide;
+
+    // One pair of handlers for every body, so making a body allocates no closures. Both bodies of a contact raise
+    // the events: the first call records it, the second finds it done.
     void SubscribeContacts(JBody b)
     {
-        // Both bodies raise the event; the first body of the arbiter handles it.
-        b.BeginCollide += a => { if (ReferenceEquals(a.Body1, b)) OnBeginCollide(a); };
-        b.EndCollide += a => { if (ReferenceEquals(a.Body1, b)) OnEndCollide(a); };
+        b.BeginCollide += beginCollide ??= OnBeginCollide;
+        b.EndCollide += endCollide ??= OnEndCollide;
     }
 
     static Collider? FindCollider(JBody body, ulong shapeId)
@@ -66,6 +69,7 @@ public sealed partial class PhysicsSystem
     // Runs inside the solver step: bookkeeping only, no game code.
     void OnBeginCollide(Arbiter arb)
     {
+        if (pairByArbiter.ContainsKey(arb)) return;
         ref var cd = ref arb.Handle.Data;
         var a = FindCollider(arb.Body1, cd.Key.Key1) ?? FindCollider(arb.Body1, cd.Key.Key2);
         var b = FindCollider(arb.Body2, cd.Key.Key2) ?? FindCollider(arb.Body2, cd.Key.Key1);
@@ -473,6 +477,7 @@ public sealed partial class PhysicsSystem
                 var c = rb.colliders[k];
                 c.scanStamp = stamp;
                 if (c.IsTrigger || !c.Enabled) continue;   // a trigger looks for itself
+                if (layerCollisions[c.GameObject.Layer] == 0) continue;   // a query-only layer meets no trigger
                 if (c.shape is not null) ScanStaticTriggers(c, c.shape, stamp);
                 else if (c.triangles is not null)
                     foreach (var tri in c.triangles) ScanStaticTriggers(c, tri, stamp);

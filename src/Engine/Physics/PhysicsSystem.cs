@@ -148,8 +148,7 @@ public sealed partial class PhysicsSystem : EngineSystem
             b.AngularVelocity = rb.InitialAngularVelocity;
         }
         // Colliders below that have no nearer body now belong to this one.
-        foreach (var c in rb.GameObject.GetComponentsInChildren<Collider>())
-            if (c.registered) MarkDirty(c);
+        MarkCollidersBelow(rb);
         MarkMassDirty(rb);
         MarkJointsOf(rb);
     }
@@ -179,7 +178,6 @@ public sealed partial class PhysicsSystem : EngineSystem
             bodies.RemoveAt(bodies.Count - 1);
         }
         rb.listIndex = -1;
-        massDirty.Remove(rb);
         DropBodyPairs(b);
         World.Remove(b);
         rb.body = null;
@@ -189,8 +187,16 @@ public sealed partial class PhysicsSystem : EngineSystem
     internal void OnHierarchyChanged(Rigidbody rb)
     {
         // A body moved in the hierarchy may now own different colliders (or lose some to a body above).
-        foreach (var c in rb.GameObject.GetComponentsInChildren<Collider>())
+        MarkCollidersBelow(rb);
+    }
+
+    void MarkCollidersBelow(Rigidbody rb)
+    {
+        var list = Runtime.RentList<Collider>();
+        rb.GameObject.CollectInChildren(list, includeInactive: false);
+        foreach (var c in list)
             if (c.registered) MarkDirty(c);
+        Runtime.ReturnList(list);
     }
 
     internal void OnMotionTypeChanged(Rigidbody rb)
@@ -228,19 +234,22 @@ public sealed partial class PhysicsSystem : EngineSystem
         if (!c.registered) return;
         c.registered = false;
         Detach(c);
-        dirty.Remove(c);
     }
 
     internal void MarkDirty(Collider c)
     {
-        if (!c.registered || dirty.Contains(c)) return;
+        // Flags, not a search: spawning a car marks many colliders at once.
+        if (!c.registered || c.inDirtyList) return;
+        c.inDirtyList = true;
         dirty.Add(c);
     }
 
     internal void MarkMassDirty(Rigidbody rb)
     {
-        if (rb.body is null || massDirty.Contains(rb)) return;
+        if (rb.body is null) return;
         rb.massDirty = true;
+        if (rb.inMassList) return;
+        rb.inMassList = true;
         massDirty.Add(rb);
     }
 
@@ -318,6 +327,7 @@ public sealed partial class PhysicsSystem : EngineSystem
                 {
                     var c = dirty[^1];
                     dirty.RemoveAt(dirty.Count - 1);
+                    c.inDirtyList = false;
                     if (!c.registered) continue;
                     Detach(c);
                     Attach(c, FindBody(c));
@@ -326,6 +336,7 @@ public sealed partial class PhysicsSystem : EngineSystem
                 {
                     var rb = massDirty[^1];
                     massDirty.RemoveAt(massDirty.Count - 1);
+                    rb.inMassList = false;
                     RebuildMass(rb);
                 }
                 while (dirtyJoints.Count > 0)

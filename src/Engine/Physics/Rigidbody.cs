@@ -80,6 +80,7 @@ public sealed class Rigidbody : Component
     [NonSerialized] internal int syncedVersion = int.MinValue;
     [NonSerialized] internal int syncDepth;
     [NonSerialized] internal bool massDirty = true;
+    [NonSerialized] internal bool inMassList;
     [NonSerialized] internal float dampingFor = -1f;   // step the damping factors were computed for
     [NonSerialized] internal bool hasPending;
     [NonSerialized] internal Vector3 forceAcc, accelAcc, impulseAcc, velChangeAcc;

@@ -93,6 +93,7 @@ public partial class EnemyAI
             if (animator.HasParameter("Shot_ID")) animator.SetFloat(ShotId, Shot_ID);
         }
         if (weapons.Count > 0) currentWeapon = weapons[0];
+        BindStandardHealth();
     }
 
     static readonly (string name, int bit)[] AnimatorInputs =
@@ -560,6 +561,7 @@ public partial class EnemyAI
         OnDisableObject.Invoke();
         isDead = false;
         health = 100f;
+        Revived();
         GunDisable();
         JoinActiveHero();
     }
@@ -586,6 +588,7 @@ public partial class EnemyAI
         OnDisableObject.Invoke();
         isDead = false;
         health = 100f;
+        Revived();
         GunDisable();
         Transform.Position = GeneratePolicePoints();
         GameObject.SetActive(true);

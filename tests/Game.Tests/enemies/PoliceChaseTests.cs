@@ -11,7 +11,7 @@ public sealed class PoliceChaseTests
     [Fact]
     public void At_one_star_a_police_car_drives_up_stops_beside_the_hero_on_foot_and_two_officers_get_out_and_draw()
     {
-        using var w = new TestWorld(GameplayScene.Name);
+        using var w = WantedRoadTests.City.Open();
         var hub = GameController.instance!;
         var hero = hub.PlayerObject!;
         var police = PoliceManager.instance!;

@@ -11,12 +11,22 @@ namespace Game.Tests.enemies;
 [Collection("Runtime")]
 public sealed class WantedRoadTests
 {
-    sealed class City : IDisposable
+    internal sealed class City : IDisposable
     {
-        public readonly TestWorld W = new(GameplayScene.Name);
+        public readonly TestWorld W = Open();
         public GameController Hub => GameController.instance!;
         public Transform Hero => Hub.PlayerObject!;
         public PoliceManager Police => PoliceManager.instance!;
+
+        /// <summary>The world in free roam (no story level switching the police off), its mission markers put away.</summary>
+        public static TestWorld Open()
+        {
+            var w = new TestWorld();
+            GameKeys.LevelIndex.Set(6);
+            w.Load(GameplayScene.Name);
+            if (GameObject.Find("Mission Markers") is { } markers) markers.SetActive(false);
+            return w;
+        }
 
         public City()
         {

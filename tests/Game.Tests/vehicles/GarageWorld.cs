@@ -6,14 +6,14 @@ namespace Game.Tests.vehicles;
 
 /// <summary>
 /// The world with the city, continued from a save: the player owns the first catalogue car and has it equipped,
-/// and the hero stands on the pavement of the spawn block's west side, 50 m up from the spawn point, away from the
-/// cars parked there. The city's spawn points are collected.
+/// and the hero stands on the pavement of the spawn block's west side, 40 m up from the spawn point, away from the
+/// cars parked there and from the race marker in the road further up. The city's spawn points are collected.
 /// </summary>
 public sealed class GarageWorld : IDisposable
 {
     public const int CarId = 0;
     /// <summary>Where the saved hero stands, from the spawn point.</summary>
-    public static readonly Vector3 Stand = new(0f, 0f, 50f);
+    public static readonly Vector3 Stand = new(0f, 0f, 40f);
     public readonly TestWorld W = new();
     public readonly List<string> Log = new();
 

@@ -88,6 +88,23 @@ public sealed class TurretTests : IDisposable
         Assert.True(cross.ActiveSelf && fire.ActiveSelf);
     }
 
+    [Fact]
+    public void A_chase_camera_made_after_the_turret_started_is_the_one_it_aims_with()
+    {
+        Object.Destroy(cam.GameObject);
+        w.Step();
+        var next = new GameObject("Next Chase Camera");
+        next.AddComponent<Camera>();
+        var second = next.AddComponent<CarCamera>();
+        second.PlayerCar = car.Transform;
+        w.Step();
+        gun.Aim();
+        w.Step();
+        Assert.True(second.FirstPerson);
+        Assert.Same(next.Transform, gun.camPos);
+        Assert.Equal(39.5f, gun.hit.Point.Z, 2);
+    }
+
     public static TheoryData<float, float, int, int> Rates => new()
     {
         // fire rate, frame, frames held, shots: a shot once the time held exceeds the rate, then the timer starts again

@@ -35,6 +35,11 @@ public class MoveTurrent : Script
     public int shotsFired;
     /// <summary>Game time at which the muzzle flash stops; below 0 when none is pending.</summary>
     public float flashStopAt = -1f;
+    /// <summary>Where the view sits while aiming, in the car's space (behind and above the turret); zero keeps the camera's own.</summary>
+    public Vector3 AimView;
+
+    [NonSerialized] Vector3 cameraView;
+    [NonSerialized] CarCamera? viewOf;
 
     [NonSerialized] readonly RaycastHit[] hits = new RaycastHit[16];
     [NonSerialized] CorvanCamSettings? settings;
@@ -70,8 +75,7 @@ public class MoveTurrent : Script
     public void Aim()
     {
         aim = !aim;
-        var cam = Chase();
-        if (cam != null) cam.SetFirstPerson(aim);
+        View(Chase(), aim);
         Show(crossHair, aim);
         Show(shootButn, aim);
         // A fire button hidden while held never sees its release.
@@ -82,8 +86,25 @@ public class MoveTurrent : Script
     public void AimFalse()
     {
         aim = false;
-        var cam = Chase();
-        if (cam != null) cam.SetFirstPerson(false);
+        View(Chase(), false);
+    }
+
+    /// <summary>The chase camera to its first-person mode (from the turret's seat when it has one) or back.</summary>
+    void View(CarCamera? cam, bool firstPerson)
+    {
+        if (viewOf != null && (!firstPerson || !ReferenceEquals(viewOf, cam)))
+        {
+            viewOf.FirstPersonOffset = cameraView;
+            viewOf = null;
+        }
+        if (cam == null) return;
+        cam.SetFirstPerson(firstPerson);
+        if (firstPerson && AimView != Vector3.Zero && viewOf == null)
+        {
+            viewOf = cam;
+            cameraView = cam.FirstPersonOffset;
+            cam.FirstPersonOffset = AimView;
+        }
     }
 
     /// <summary>The hero left the car: aiming and firing end, the camera goes back behind, the cross-hair goes.</summary>
@@ -135,7 +156,7 @@ public class MoveTurrent : Script
         if (cam == null) return;
         var from = cam.Transform.Position;
         var dir = cam.Transform.Forward;
-        if (!AimHit(from, dir, out hit)) return;   // the open sky: the turret holds and the fire timer waits
+        if (!NearestHit.Along(from, dir, Range, layerMask, Transform, hits, out hit)) return;   // the open sky: the turret holds and the fire timer waits
         if (turret != null) turret.LookAt(hit.Point);
         if (MuzzlePos != null) MuzzlePos.LookAt(hit.Point);
         if (!shoot) return;
@@ -145,26 +166,6 @@ public class MoveTurrent : Script
             Fire();
             FireRateTime = 0f;
         }
-    }
-
-    /// <summary>The nearest thing on the aim line that is not this car.</summary>
-    bool AimHit(Vector3 from, Vector3 dir, out RaycastHit best)
-    {
-        best = default;
-        int n = Physics.RaycastNonAlloc(from, dir, hits, Range, layerMask, QueryTriggerInteraction.Ignore);
-        float nearest = float.MaxValue;
-        for (int i = 0; i < n; i++)
-        {
-            var h = hits[i];
-            hits[i] = default;
-            if (h.Collider == null || h.Collider.Transform.IsChildOf(Transform)) continue;
-            if (h.Distance < nearest)
-            {
-                nearest = h.Distance;
-                best = h;
-            }
-        }
-        return nearest < float.MaxValue;
     }
 
     void Fire()

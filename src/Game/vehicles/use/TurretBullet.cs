@@ -43,7 +43,7 @@ public class TurretBullet : Script
         float step = Speed * Time.DeltaTime;
         var from = Transform.Position;
         var dir = Transform.Forward;
-        if (Nearest(from, dir, step, out var hit))
+        if (NearestHit.Along(from, dir, step, Mask, Owner, hits, out var hit))
         {
             Strike(hit);
             return;
@@ -51,25 +51,6 @@ public class TurretBullet : Script
         Transform.Position = from + dir * step;
         travelled += step;
         if (travelled >= Range) Pool.Release(GameObject);
-    }
-
-    bool Nearest(Vector3 from, Vector3 dir, float length, out RaycastHit best)
-    {
-        best = default;
-        int n = Physics.RaycastNonAlloc(from, dir, hits, length, Mask, QueryTriggerInteraction.Ignore);
-        float nearest = float.MaxValue;
-        for (int i = 0; i < n; i++)
-        {
-            var h = hits[i];
-            hits[i] = default;
-            if (h.Collider == null || (Owner != null && h.Collider.Transform.IsChildOf(Owner))) continue;
-            if (h.Distance < nearest)
-            {
-                nearest = h.Distance;
-                best = h;
-            }
-        }
-        return nearest < float.MaxValue;
     }
 
     void Strike(RaycastHit hit)
@@ -91,5 +72,28 @@ public class TurretBullet : Script
         if (Sparks != null) Sparks.Emit(new EmitParams { Position = hit.Point, ApplyShapeToPosition = true }, SparkCount);
         // Long enough for the sparks to fall.
         Pool.Release(GameObject, 0.6f);
+    }
+}
+
+/// <summary>The nearest collider on a ray that is not part of a given object (the car a shot comes from).</summary>
+static class NearestHit
+{
+    public static bool Along(Vector3 from, Vector3 dir, float length, int mask, Transform? ignore, RaycastHit[] buffer, out RaycastHit best)
+    {
+        best = default;
+        int n = Physics.RaycastNonAlloc(from, dir, buffer, length, mask, QueryTriggerInteraction.Ignore);
+        float nearest = float.MaxValue;
+        for (int i = 0; i < n; i++)
+        {
+            var h = buffer[i];
+            buffer[i] = default;
+            if (h.Collider == null || (ignore != null && h.Collider.Transform.IsChildOf(ignore))) continue;
+            if (h.Distance < nearest)
+            {
+                nearest = h.Distance;
+                best = h;
+            }
+        }
+        return nearest < float.MaxValue;
     }
 }
