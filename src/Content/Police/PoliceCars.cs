@@ -103,8 +103,8 @@ public static class PoliceCars
         var l = go.AddComponent<Light>();
         l.Type = LightType.Point;
         l.Color = color;
-        l.Range = 14f;
-        l.Intensity = 2.5f;
+        l.Range = 16f;
+        l.Intensity = 5f;
         return l;
     }
 

@@ -39,12 +39,8 @@ public static class PoliceHud
         anim.Controller = CoolDownController();
         var panel = Ui.Panel(display.Transform, "Cool Down Panel", Ui.Top, Vector2.Zero, new Vector2(380, 84), new Color(0f, 0f, 0f, 0.55f));
         panel.RectTransform.Pivot = Ui.Top;
-        Ui.Label(panel.Transform, "Cool Down Label", "ESCAPE", Ui.TopLeft, new Vector2(12, -10), new Vector2(110, 28), 20, TextAnchor.MiddleLeft, bold: true);
-        police.CoolDownSlider = UiFactory.Slider(panel.Transform, "Cool Down Slider", Ui.TopLeft, new Vector2(122, -14), new Vector2(244, 20), 0f, 20f, 20f);
-        Ui.Label(panel.Transform, "Police Chase Label", "POLICE", Ui.TopLeft, new Vector2(12, -46), new Vector2(110, 28), 20, TextAnchor.MiddleLeft, bold: true);
-        police.PoliceChaseSlider = UiFactory.Slider(panel.Transform, "Police Chase Slider", Ui.TopLeft, new Vector2(122, -50), new Vector2(244, 20), 0f, PoliceManager.EscapeDistance * 2f, 0f);
-        police.CoolDownSlider.Interactable = false;
-        police.PoliceChaseSlider.Interactable = false;
+        police.CoolDownSlider = Bar(panel.Transform, "Cool Down", "ESCAPE", -12f, 20f, new Color(1f, 0.8f, 0.2f));
+        police.PoliceChaseSlider = Bar(panel.Transform, "Police Chase", "POLICE", -48f, PoliceManager.EscapeDistance * 2f, new Color(0.3f, 0.5f, 1f));
         var show = display.GameObject.AddComponent<CoolDownDisplay>();
         show.anim = anim;
         show.panel = panel.GameObject;
@@ -53,6 +49,18 @@ public static class PoliceHud
 
         var list = new List<GameObject>(hub.objectsToOff) { root.GameObject };
         hub.objectsToOff = list.ToArray();
+    }
+
+    /// <summary>A labelled bar that only shows a value (no handle, not draggable).</summary>
+    static Slider Bar(Transform panel, string name, string caption, float y, float max, Color fill)
+    {
+        Ui.Label(panel, name + " Label", caption, Ui.TopLeft, new Vector2(14, y), new Vector2(100, 24), 18, TextAnchor.MiddleLeft, bold: true);
+        var bar = UiFactory.Slider(panel, name + " Slider", Ui.TopLeft, new Vector2(120, y), new Vector2(246, 24), 0f, max, 0f);
+        bar.RectTransform.Pivot = Ui.TopLeft;
+        bar.Interactable = false;
+        if (bar.HandleRect != null) bar.HandleRect.GameObject.SetActive(false);
+        if (bar.FillRect != null && bar.FillRect.GetComponent<Image>() is { } image) image.Color = fill;
+        return bar;
     }
 
     static AnimatorController CoolDownController()

@@ -13,6 +13,8 @@ public class PoliceCarSiren : Script
     /// <summary>Lamps that light the street with the siren: entry i shines while map i shows.</summary>
     public Light[] sirenLights = [];
 
+    static readonly WaitForSeconds Wait = new(Interval);
+
     public override void OnEnable() => StartCoroutine(Flash());
 
     IEnumerator Flash()
@@ -20,9 +22,9 @@ public class PoliceCarSiren : Script
         while (true)
         {
             Show(0);
-            yield return new WaitForSeconds(Interval);
+            yield return Wait;
             Show(1);
-            yield return new WaitForSeconds(Interval);
+            yield return Wait;
         }
     }
 

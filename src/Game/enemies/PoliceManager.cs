@@ -62,6 +62,7 @@ public class PoliceManager : Script
     public StarStates starStates;
 
     static readonly int OnId = Animator.StringToHash("On");
+    static readonly WaitForSeconds BetweenCars = new(CarInterval);
 
     public override void Awake()
     {
@@ -187,7 +188,7 @@ public class PoliceManager : Script
         {
             var car = i < policeCars.Count ? policeCars[i] : null;
             if (car != null && !car.GameObject.ActiveSelf && !car.AnyOfficerActive()) Send(car);
-            yield return new WaitForSeconds(CarInterval);
+            yield return BetweenCars;
         }
     }
 

@@ -31,6 +31,21 @@ public sealed class PoliceChaseTests
             // Sent before any change of control mode, it chases the hero all the same.
             Assert.Same(hero, car.corvan_AI!.Target);
 
+            // On its way the chase allocates nothing per frame: the car's own step, its driver's plans, the manager's.
+            w.StepSeconds(2f);
+            Assert.Equal(CarPhysics.AiDriveState.Driving, car.corvan_AI.State);
+            void Frame()
+            {
+                car.Update();
+                car.corvan_Car!.FixedUpdate();
+                police.Update();
+                police.CoolDownTimer();
+            }
+            for (int i = 0; i < 30; i++) Frame();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 120; i++) Frame();
+            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
             Assert.True(w.RunUntil(() => car.carState == PoliceCar.CarState.Idle, 60f), $"still {Vector3.Distance(car.Transform.Position, hero.Position)} m away at {car.Transform.Position}");
             Assert.True(Vector3.Distance(car.Transform.Position, hero.Position) < car.StopDistance);
             Assert.True(car.corvan_Car!.SpeedKmh < PoliceCar.StoppedKmh);
