@@ -10,6 +10,10 @@ public class GameDamageReceiver : DamageReceiver
 {
     /// <summary>The enemy this collider belongs to.</summary>
     public EnemyAI? enemyAI;
+    /// <summary>A vehicle's health (a car's body).</summary>
+    public VehecleDamage? vehecleDamage;
+    /// <summary>A traffic bike's health, its rider's with it.</summary>
+    public VehiclePedDamage? pedDamage;
     /// <summary>Head hits counted for a zombie's head pop.</summary>
     public int headCounter;
     /// <summary>The damage value of the last hit routed to a zombie.</summary>
@@ -22,6 +26,8 @@ public class GameDamageReceiver : DamageReceiver
 
     protected override bool RouteHit(Damage hit, Transform? attacker)
     {
+        if (pedDamage != null) { pedDamage.ApplyDamage(hit, attacker); return true; }
+        if (vehecleDamage != null) { RouteToVehicle(vehecleDamage, hit, attacker); return true; }
         if (enemyAI == null) return false;
         switch (enemyAI.typeOfEnemy)
         {
@@ -36,5 +42,13 @@ public class GameDamageReceiver : DamageReceiver
                 if (effect != null) effect.OnReceiveDamage(hit);
                 return false;
         }
+    }
+
+    /// <summary>The player's car takes the hit with its delayed death; others the hit with or without its attacker.</summary>
+    static void RouteToVehicle(VehecleDamage car, Damage hit, Transform? attacker)
+    {
+        if (car.CarState == VehecleDamage.Car.MyCar) car.ApplyDamage2(hit);
+        else if (attacker != null) car.ApplyDamage(hit, attacker);
+        else car.ApplyDamage(hit);
     }
 }
