@@ -3,7 +3,7 @@ using Engine;
 using Minimap;
 
 /// <summary>
-/// The world in its window (medium preset, with the stand-in crowd and traffic), its map views switched off and
+/// The world in its window (medium preset, with the stand-in crowd and traffic, or "empty"), its map views switched off and
 /// on again every 30 frames, so frames with and without the minimap share whatever else loads the machine; a
 /// few such runs, each in its own process.
 /// </summary>
@@ -14,14 +14,15 @@ static class MinimapBench
     static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
     static readonly List<double> with = new(), without = new();
 
-    public static int Run()
+    public static int Run(string world)
     {
-        Console.WriteLine(string.Format(Inv, "minimap: medium-populated world, the map on and off every {0} frames, {1} runs; load average {2}",
-            Block, Runs, WindowBench.LoadAverage()));
+        if (world is not ("populated" or "empty")) { Console.Error.WriteLine("window minimap [populated|empty]"); return 2; }
+        Console.WriteLine(string.Format(Inv, "minimap: medium-{0} world, the map on and off every {1} frames, {2} runs; load average {3}",
+            world, Block, Runs, WindowBench.LoadAverage()));
         double sumWith = 0, sumWithout = 0;
         for (int i = 0; i < Runs; i++)
         {
-            var line = WindowBench.RunChild("Medium", "populated" + Toggled, "MAP ");
+            var line = WindowBench.RunChild("Medium", world + Toggled, "MAP ");
             if (line is null) { Console.WriteLine("run failed"); return 1; }
             var f = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
             double a = double.Parse(f[1], Inv), b = double.Parse(f[2], Inv);

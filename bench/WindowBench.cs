@@ -42,7 +42,7 @@ static class WindowBench
             }
         }
 
-        if (args.Length > 0 && args[0] == "minimap") return MinimapBench.Run();
+        if (args.Length > 0 && args[0] == "minimap") return MinimapBench.Run(args.Length > 1 ? args[1] : "populated");
         var rows = new List<(string preset, string kind)> { ("Medium", "menu") };
         foreach (var p in Presets) { rows.Add((p, "empty")); rows.Add((p, "populated")); }
         // Rows named on the command line ("medium-populated") run alone.

@@ -17,7 +17,12 @@ if (options.Help)
 }
 
 ContentRegistry.RegisterAll();
-Debug.OpenLogFile(Path.Combine(StorePaths.LogDirectory(app), "game.log"));
+var logPath = Path.Combine(StorePaths.LogDirectory(app), "game.log");
+if (!Debug.TryOpenLogFile(logPath, out var logError))
+{
+    Console.Error.WriteLine($"error: cannot write the log {Words.Quote(logPath)}: {logError}");
+    return EngineHost.SetupError;
+}
 using var host = new EngineHost(app, options, options.Headless ? null : new RaylibPlatform());
 int code = host.Run();
 Debug.CloseLogFile();

@@ -26,9 +26,16 @@ public sealed unsafe class RaylibPlatform : IPlatform
 
     public RaylibPlatform() { }
 
+    public string? OpenFailure { get; private set; }
+
     public bool Open(int width, int height, string title)
     {
         if (open) return true;
+        if (DisplayProbe.Problem() is { } why)
+        {
+            OpenFailure = why;
+            return false;
+        }
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         RL.SetConfigFlags(ConfigFlags.ResizableWindow);
         RL.InitWindow(Math.Max(64, width), Math.Max(64, height), title ?? "");

@@ -94,6 +94,7 @@ public sealed class CityLayout
             }
         var first = BlockList.First(b => b.Kind == BlockKind.Plaza);
         SpawnPoint = new Vector3(first.Area.MinX + 1.5f, CurbHeight, first.Area.MinZ + 1.5f);
+        ClearSpawnView();
     }
 
     public Vector2 BlockCentre(int col, int row)
@@ -177,6 +178,15 @@ public sealed class CityLayout
         float inset = 0.8f;
         Lamps.Add(new Vector3(a.MinX + inset, CurbHeight, a.MinZ + inset));
         Lamps.Add(new Vector3(a.MaxX - inset, CurbHeight, a.MaxZ - inset));
+    }
+
+    /// <summary>The camera starts behind the hero at the spawn: the corner lamp there moves along the kerb, out of
+    /// the first view.</summary>
+    void ClearSpawnView()
+    {
+        for (int i = 0; i < Lamps.Count; i++)
+            if (Vector2.Distance(new Vector2(Lamps[i].X, Lamps[i].Z), new Vector2(SpawnPoint.X, SpawnPoint.Z)) < 4f)
+                Lamps[i] += new Vector3(8f, 0f, 0f);
     }
 
     /// <summary>Roads: one strip per grid line in each direction, through the whole city.</summary>

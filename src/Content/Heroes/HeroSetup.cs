@@ -141,7 +141,11 @@ public static class WebMoves
 
         var detector = hero.AddComponent<HookGrappleDetector>();
         detector.grappleLayers = HookLayers.Mask;
+        // The ray starts at the lens, a few metres behind the hero and wide of him: a ledge 30 m from the hero is
+        // still in reach.
+        detector.maxDistance = 40f;
         detector.markerTemplate = MarkerTemplate(marker);
+        GrappleTargetHud.AddTo(hero, marker);
 
         static GameObject MarkerTemplate(Sprite sprite)
         {

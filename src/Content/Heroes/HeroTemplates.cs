@@ -109,6 +109,8 @@ public static class HeroTemplates
         body.Mass = heavy ? 140f : 70f;
         body.FreezeRotation = true;
         body.AngularDrag = 0.05f;
+        // The camera follows the hero every frame; physics steps at its own rate.
+        body.Interpolation = RigidbodyInterpolation.Interpolate;
         // Swings, zips, flight and long falls are fast: the hero must not pass through the street.
         body.CollisionDetectionMode = CollisionDetectionMode.Continuous;
         var capsule = go.AddComponent<CapsuleCollider>();

@@ -59,6 +59,7 @@ public static class GameplayScene
         Map.MapHud.Build(hub);
         Heroes.HeroSpawn.Build(hub, spawn.Transform);
         Weapons.WeaponContent.Build(hub);
+        Store.StoreContent.Build(hub, spawn.Transform);
         Heroes.PowerButtons.BindFly(hub.TrevinCanvas!.Transform);
         Heroes.PracticeDummies.Place(spawn.Transform.Position);
         Vehicles.WorldCars.AddTo(hub, spawn.Transform);

@@ -28,6 +28,7 @@ public static class MainMenuScene
         var managerObj = new GameObject("MainMenuManager");
         var menu = managerObj.AddComponent<MainMenuManager>();
         menu.Prices = VariationPrices;
+        managerObj.AddComponent<MenuRewardWatcher>();
 
         // Hero variations on a pedestal, right of the menu buttons.
         var previews = new GameObject("Variations").Transform;

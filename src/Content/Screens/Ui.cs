@@ -72,6 +72,22 @@ public static class Ui
         return t;
     }
 
+    /// <summary>A template of a centred bold label that floats over the HUD once copied there (prices paid, pick-ups).</summary>
+    public static Text FloatingLabel(string name, Vector2 size, float fontSize = 30f)
+    {
+        var t = GameObject.CreateTemplate(name);
+        t.Layer = 5;
+        var rt = RectTransform.Of(t);
+        rt.AnchorMin = rt.AnchorMax = rt.Pivot = new Vector2(0.5f, 0.5f);
+        rt.SizeDelta = size;
+        var text = t.AddComponent<Text>();
+        text.FontSize = fontSize;
+        text.FontStyle = FontStyle.Bold;
+        text.Alignment = TextAnchor.MiddleCenter;
+        text.RaycastTarget = false;
+        return text;
+    }
+
     /// <summary>A button that calls <paramref name="method"/> on <paramref name="target"/> when clicked.</summary>
     public static Button Button(Transform parent, string name, string caption, Vector2 anchor, Vector2 position, Vector2 size,
         Object? target = null, string? method = null, Color? color = null, float fontSize = 24f, Sprite? sprite = null)

@@ -206,15 +206,7 @@ public static class WeaponContent
 
     static GameObject EarnCashText()
     {
-        var t = GameObject.CreateTemplate("Earn Cash Text");
-        var rt = RectTransform.Of(t);
-        rt.AnchorMin = rt.AnchorMax = rt.Pivot = new Vector2(0.5f, 0.5f);
-        rt.SizeDelta = new Vector2(200, 40);
-        var text = t.AddComponent<Text>();
-        text.FontSize = 30;
-        text.FontStyle = FontStyle.Bold;
-        text.Alignment = TextAnchor.MiddleCenter;
-        text.RaycastTarget = false;
+        var t = Ui.FloatingLabel("Earn Cash Text", new Vector2(200, 40)).GameObject;
         t.AddComponent<FloatingText>();
         return t;
     }

@@ -22,6 +22,13 @@ public abstract class EngineSystem
     /// <summary>Inside each fixed step, after every FixedUpdate: simulation and its callbacks.</summary>
     public virtual void FixedStep(float dt) { }
 
+    /// <summary>Before the frame's fixed steps, when there is at least one.</summary>
+    public virtual void BeforeFixedSteps() { }
+
+    /// <summary>After the frame's fixed steps (none or several), before Update; <paramref name="alpha"/> is how far
+    /// the frame is into the next step, 0 to 1.</summary>
+    public virtual void AfterFixedSteps(float alpha) { }
+
     /// <summary>Frame phase 6: animators advance.</summary>
     public virtual void Animate(float dt) { }
 

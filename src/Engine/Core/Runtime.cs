@@ -136,6 +136,8 @@ public sealed class Runtime : IDisposable
         {
             fixedAccumulator += t.deltaTime;
             int steps = 0;
+            if (fixedAccumulator >= t.fixedDeltaTime - 1e-7)
+                foreach (var s in systems) Guard(s, static (s, _) => s.BeforeFixedSteps(), 0f, 6);
             while (fixedAccumulator >= t.fixedDeltaTime - 1e-7)
             {
                 if (steps++ >= MaxFixedStepsPerFrame)
@@ -147,6 +149,9 @@ public sealed class Runtime : IDisposable
                 FixedStep();
             }
         }
+
+        float alpha = (float)Math.Clamp(fixedAccumulator / t.fixedDeltaTime, 0.0, 1.0);
+        foreach (var s in systems) Guard(s, static (s, a) => s.AfterFixedSteps(a), alpha, 5);
 
         // 4. update
         RunList(updateList, static s => s.Update(), "Update");
@@ -204,18 +209,9 @@ public sealed class Runtime : IDisposable
     // Where a frame's time goes, per system and phase and per script pass, when a benchmark asks.
     internal static bool Profiling;
     internal static readonly Dictionary<string, long> ProfileTicks = new();
-    static readonly string[] PhaseNames = ["BeginFrame", "Animate", "AfterLateUpdate", "EndFrame", "FixedStep"];
+    static readonly string[] PhaseNames = ["BeginFrame", "Animate", "AfterLateUpdate", "EndFrame", "FixedStep", "AfterFixedSteps", "BeforeFixedSteps"];
 
-    internal static readonly Dictionary<string, long> ProfileBytes = new();
-    static long profileBytesMark;
-
-    static void Record(string key, long start)
-    {
-        ProfileTicks[key] = ProfileTicks.GetValueOrDefault(key) + (System.Diagnostics.Stopwatch.GetTimestamp() - start);
-        long bytes = GC.GetAllocatedBytesForCurrentThread();
-        ProfileBytes[key] = ProfileBytes.GetValueOrDefault(key) + bytes - profileBytesMark;
-        profileBytesMark = GC.GetAllocatedBytesForCurrentThread();
-    }
+    static void Record(string key, long start) => AddProfile(key, System.Diagnostics.Stopwatch.GetTimestamp() - start);
 
     // Apart from Guard: a lambda capturing its parameter would cost Guard an allocation on every call.
     static string[] ProfileKeysOf(EngineSystem s)
@@ -228,20 +224,12 @@ public sealed class Runtime : IDisposable
     /// <summary>Adds ticks to a named piece of the profile (pieces inside a system's phase).</summary>
     internal static void AddProfile(string key, long ticks) => ProfileTicks[key] = ProfileTicks.GetValueOrDefault(key) + ticks;
 
-    static long Begin()
-    {
-        MarkProfileBytes();
-        return System.Diagnostics.Stopwatch.GetTimestamp();
-    }
-
-    /// <summary>Starts the byte count of the next recorded piece here.</summary>
-    internal static void MarkProfileBytes() => profileBytesMark = GC.GetAllocatedBytesForCurrentThread();
+    static long Begin() => System.Diagnostics.Stopwatch.GetTimestamp();
 
     void Guard(EngineSystem s, Action<EngineSystem, float> a, float dt, int phase)
     {
         if (Profiling)
         {
-            MarkProfileBytes();
             long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
             Guard(s, a, dt);
             Record((s.profileKeys ??= ProfileKeysOf(s))[phase], t0);
@@ -282,7 +270,6 @@ public sealed class Runtime : IDisposable
 
     void RunList(ScriptList list, Action<Script> call, string what)
     {
-        if (Profiling) MarkProfileBytes();
         long t0 = Profiling ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
         RunListNow(list, call, what);
         if (Profiling) Record(what, t0);

@@ -42,7 +42,8 @@ public static class Time
         get => S.timeScale;
         set
         {
-            if (value < 0f || float.IsNaN(value)) throw new ArgumentOutOfRangeException(nameof(value), "Time scale must be 0 or more.");
+            if (!(value >= 0f) || float.IsPositiveInfinity(value))
+                throw new ArgumentOutOfRangeException(nameof(value), "Time scale must be a finite number, 0 or more.");
             S.timeScale = value;
         }
     }

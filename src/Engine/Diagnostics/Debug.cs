@@ -7,7 +7,8 @@ public enum LogType { Log, Warning, Error, Exception }
 
 /// <summary>
 /// The engine log. Messages may carry rich-text colour tags; the console keeps them readable by
-/// stripping them, as does the log file. The game can switch all output off for the rest of the run.
+/// stripping them, as does the log file. The game can switch its information lines off for the rest of the
+/// run; warnings, errors and exceptions always reach the console and the file.
 /// </summary>
 public static partial class Debug
 {
@@ -15,7 +16,7 @@ public static partial class Debug
     static StreamWriter? file;
     static bool enabled = true;
 
-    /// <summary>False stops all output (console and file) for the rest of the run.</summary>
+    /// <summary>False stops information lines (console and file); warnings, errors and exceptions still go out.</summary>
     public static bool LogEnabled
     {
         get => enabled;
@@ -30,14 +31,36 @@ public static partial class Debug
 
     public static string? LogFilePath { get; private set; }
 
+    /// <summary>Suffix of the previous run's log, kept beside the current one.</summary>
+    public const string PreviousSuffix = ".1";
+
+    /// <summary>Starts a new log file; the previous run's log is kept beside it (one generation).</summary>
     public static void OpenLogFile(string path)
     {
+        if (!TryOpenLogFile(path, out var why)) throw new IOException(why);
+    }
+
+    /// <summary>Like <see cref="OpenLogFile"/>; false with the reason when the file cannot be written.</summary>
+    public static bool TryOpenLogFile(string path, out string? reason)
+    {
+        reason = null;
         lock (gate)
         {
             file?.Dispose();
-            Directory.CreateDirectory(System.IO.Path.GetDirectoryName(path)!);
-            file = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
+            file = null;
+            try
+            {
+                Directory.CreateDirectory(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path))!);
+                if (File.Exists(path)) File.Move(path, path + PreviousSuffix, overwrite: true);
+                file = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                reason = e is UnauthorizedAccessException ? "permission denied" : e.Message;
+                return false;
+            }
             LogFilePath = path;
+            return true;
         }
     }
 
@@ -79,7 +102,7 @@ public static partial class Debug
     static void Write(LogType type, string message)
     {
         MessageLogged?.Invoke(type, message);
-        if (!enabled) return;
+        if (!enabled && type == LogType.Log) return;
         var plain = StripRichText(message);
         lock (gate)
         {

@@ -64,16 +64,19 @@ public sealed class HostOptions
                 case "--seed": if (!Int(Next(), out o.Seed)) { error = "--seed needs a whole number"; return null; } break;
                 case "--fps": if (!Int(Next(), out o.Fps) || o.Fps < 0) { error = "--fps needs 0 or more"; return null; } o.FpsGiven = true; break;
                 case "--scene": o.Scene = Next(); if (o.Scene is null) { error = "--scene needs a name"; return null; } break;
-                case "--screenshot": o.ScreenshotPath = Next(); if (o.ScreenshotPath is null) { error = "--screenshot needs a path"; return null; } break;
-                case "--data-dir": o.DataDir = Next(); if (o.DataDir is null) { error = "--data-dir needs a directory"; return null; } break;
-                case "--script": o.ScriptPath = Next(); if (o.ScriptPath is null) { error = "--script needs a path"; return null; } break;
-                case "--dump": o.DumpPath = Next(); if (o.DumpPath is null) { error = "--dump needs a path"; return null; } break;
-                default: error = $"unknown option '{a}'"; return null;
+                case "--screenshot": o.ScreenshotPath = Next(); if (Blank(o.ScreenshotPath)) { error = "--screenshot needs a path"; return null; } break;
+                case "--data-dir": o.DataDir = Next(); if (Blank(o.DataDir)) { error = "--data-dir needs a directory"; return null; } break;
+                case "--script": o.ScriptPath = Next(); if (Blank(o.ScriptPath)) { error = "--script needs a path"; return null; } break;
+                case "--dump": o.DumpPath = Next(); if (Blank(o.DumpPath)) { error = "--dump needs a path"; return null; } break;
+                default: error = $"unknown option {Words.Quote(a)}"; return null;
             }
         }
         if (o.Headless) o.HeadlessStep = 1f / (o.Fps > 0 ? o.Fps : 60);
         return o;
     }
+
+    // An empty word would quietly mean "the default place".
+    static bool Blank(string? s) => string.IsNullOrWhiteSpace(s);
 
     /// <summary>The window's frame cap (0 = none): --fps when given, else the game's own cap, else the default.</summary>
     public int FrameCap(int gameCap) => FpsGiven ? Fps : gameCap > 0 ? gameCap : Fps;

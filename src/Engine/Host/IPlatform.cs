@@ -9,6 +9,9 @@ public interface IPlatform : IDisposable
     /// <summary>Opens the window; false when no display can be opened.</summary>
     bool Open(int width, int height, string title);
 
+    /// <summary>Why the last <see cref="Open"/> failed, when the platform knows.</summary>
+    string? OpenFailure => null;
+
     bool ShouldClose { get; }
 
     /// <summary>Seconds from a monotonic clock.</summary>

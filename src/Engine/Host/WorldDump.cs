@@ -34,8 +34,6 @@ public static class WorldDump
 
     public static void Write(Runtime rt, string path)
     {
-        var dir = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path));
-        if (dir is not null) Directory.CreateDirectory(dir);
         using var stream = File.Create(path);
         using var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });
         Write(rt, w);
@@ -53,11 +51,12 @@ public static class WorldDump
         var t = rt.Time;
         w.WriteStartObject();
         w.WriteStartObject("clock");
-        w.WriteNumber("timeScale", t.timeScale);
-        w.WriteNumber("time", t.time);
-        w.WriteNumber("unscaledTime", t.unscaledTime);
+        // Whatever the world holds is written, NaN and infinities included (as strings).
+        w.WritePropertyName("timeScale"); WriteFloat(w, t.timeScale);
+        w.WritePropertyName("time"); WriteSimple(w, t.time, 0);
+        w.WritePropertyName("unscaledTime"); WriteSimple(w, t.unscaledTime, 0);
         w.WriteNumber("frameCount", t.frameCount);
-        w.WriteNumber("fixedDeltaTime", t.fixedDeltaTime);
+        w.WritePropertyName("fixedDeltaTime"); WriteFloat(w, t.fixedDeltaTime);
         w.WriteNumber("targetFrameRate", t.targetFrameRate);
         w.WriteEndObject();
         w.WriteString("activeScene", rt.Scenes.Active.Name);
@@ -102,9 +101,8 @@ public static class WorldDump
         w.WritePropertyName("position");
         WriteSimple(w, go.Transform.Position, 0);
         var r = go.Transform.Rotation;
-        w.WriteStartArray("rotation");
-        w.WriteNumberValue(r.X); w.WriteNumberValue(r.Y); w.WriteNumberValue(r.Z); w.WriteNumberValue(r.W);
-        w.WriteEndArray();
+        w.WritePropertyName("rotation");
+        WriteSimple(w, r, 0);
         w.WriteStartArray("components");
         foreach (var c in go.AllComponents)
         {
@@ -154,7 +152,7 @@ public static class WorldDump
             if (IsSimple(mt))
             {
                 w.WritePropertyName(m.Name);
-                WriteSimple(w, v, depth);
+                if (!WriteSimple(w, v, depth)) w.WriteStringValue(v?.ToString());
             }
             else if (depth > 0 && IsRecord(mt))
             {
@@ -202,7 +200,12 @@ public static class WorldDump
             case Component comp: if (comp) w.WriteStringValue(comp.GameObject.Path); else w.WriteNullValue(); return true;
             case Object o: if (o) w.WriteStringValue(o.Name); else w.WriteNullValue(); return true;
             default:
-                if (v.GetType().IsPrimitive) { w.WriteNumberValue(Convert.ToDouble(v, System.Globalization.CultureInfo.InvariantCulture)); return true; }
+                switch (v)
+                {
+                    case char or nint or nuint: w.WriteStringValue(v.ToString()); return true;
+                    case decimal m: w.WriteNumberValue(m); return true;
+                }
+                if (v.GetType().IsPrimitive) { WriteSimple(w, Convert.ToDouble(v, System.Globalization.CultureInfo.InvariantCulture), depth); return true; }
                 return false;
         }
     }

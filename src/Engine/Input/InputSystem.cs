@@ -104,9 +104,9 @@ internal sealed class InputSystem : EngineSystem
     static string? KeyVerb(string[] args)
     {
         if (args.Length != 2) return "usage: key <Key> down|up";
-        if (!Input.TryParseKey(args[0], out var key)) return "unknown key '" + args[0] + "'";
+        if (!Input.TryParseKey(args[0], out var key)) return "unknown key " + Words.Quote(args[0]);
         bool? down = args[1].ToLowerInvariant() switch { "down" => true, "up" => false, _ => null };
-        if (down is null) return "key state must be down or up, not '" + args[1] + "'";
+        if (down is null) return "key state must be down or up, not " + Words.Quote(args[1]);
         SystemOf<InputSystem>.Get().State.SetKey(key, down.Value);
         return null;
     }
@@ -115,9 +115,13 @@ internal sealed class InputSystem : EngineSystem
     {
         if (args.Length != 2) return "usage: axis <Name> <value>|none";
         var sys = SystemOf<InputSystem>.Get();
-        if (sys.Map.Find(args[0]) is null) return "unknown axis '" + args[0] + "'";
+        var axis = sys.Map.Find(args[0]);
+        if (axis is null) return "unknown axis " + Words.Quote(args[0]);
         if (args[1].Equals("none", StringComparison.OrdinalIgnoreCase)) { sys.State.SetAxisOverride(args[0], null); return null; }
-        if (!float.TryParse(args[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var v)) return "not a number: '" + args[1] + "'";
+        if (!float.TryParse(args[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var v)) return "not a number: " + Words.Quote(args[1]);
+        if (!float.IsFinite(v)) return "not a finite number: " + Words.Quote(args[1]);
+        // Sticks and keys reach -1..1 and no further; mouse axes are movements and have no such bound.
+        if (axis.Mouse == MouseAxis.None) v = Math.Clamp(v, -1f, 1f);
         sys.State.SetAxisOverride(args[0], v);
         return null;
     }

@@ -16,7 +16,8 @@ public struct NavMeshHit
 /// <summary>A path as corner points: the start, every turn, the end.</summary>
 public sealed class NavMeshPath
 {
-    internal readonly List<Vector3> corners = new();
+    // Room for a path across a city block or two from the start, so agents that plan again and again allocate nothing.
+    internal readonly List<Vector3> corners = new(16);
 
     public NavPathStatus Status { get; internal set; } = NavPathStatus.Invalid;
     public IReadOnlyList<Vector3> Corners => corners;

@@ -537,15 +537,46 @@ internal sealed class NavigationSystem : EngineSystem
 
     // ---------------------------------------------------------------- crowd
 
-    // Agents this frame, hashed by 4 m cells of where they stood when the frame began, so each looks at a few
-    // neighbours only. Avoidance steers by those start positions and velocities; separation then pushes apart
-    // whoever still overlaps.
-    const float CrowdCell = 4f, Horizon = 1.5f, Margin = 0.05f, Contact = 0.2f;
+    // Agents this frame, hashed by where they stood when the frame began: in 4 m cells to see who is coming, and in
+    // cells of about two agents' width to see who touches, so even a packed crowd checks a few neighbours each.
+    // Avoidance steers by those start positions and velocities; separation then pushes apart whoever still overlaps.
+    const float Horizon = 1.5f, Margin = 0.05f, Contact = 0.2f;
     const int SeparationPasses = 4;
     NavAgent[] crowd = [];
     Vector3[] crowdPos = [], crowdVel = [];
-    int[] bucketHead = [], bucketNext = [];
+    readonly CrowdGrid near = new(), far = new();
     int crowdCount;
+
+    /// <summary>Agent indices by ground cell, chained through the cells' buckets.</summary>
+    sealed class CrowdGrid
+    {
+        public float Size = 4f;
+        public int[] Head = [], Next = [];
+
+        public void Reset(int agentCapacity, int agents, float size)
+        {
+            Size = size;
+            if (Next.Length < agentCapacity) Next = new int[agentCapacity];
+            int buckets = 64;
+            while (buckets < agents * 2) buckets <<= 1;
+            if (Head.Length != buckets) Head = new int[buckets];
+            Array.Fill(Head, -1);
+        }
+
+        public int Cell(float v) => (int)MathF.Floor(v / Size);
+
+        public int First(int cx, int cz) => Head[(int)((uint)(cx * 73856093 ^ cz * 19349663) & (uint)(Head.Length - 1))];
+
+        public void Insert(int k, Vector3 p)
+        {
+            int b = (int)((uint)(Cell(p.X) * 73856093 ^ Cell(p.Z) * 19349663) & (uint)(Head.Length - 1));
+            Next[k] = Head[b];
+            Head[b] = k;
+        }
+
+        /// <summary>Whether agent <paramref name="j"/> (found in a bucket) really stands in cell (cx, cz).</summary>
+        public bool In(Vector3 p, int cx, int cz) => Cell(p.X) == cx && Cell(p.Z) == cz;
+    }
 
     void BuildCrowd()
     {
@@ -556,12 +587,12 @@ internal sealed class NavigationSystem : EngineSystem
             crowd = new NavAgent[size];
             crowdPos = new Vector3[size];
             crowdVel = new Vector3[size];
-            bucketNext = new int[size];
         }
-        int buckets = 64;
-        while (buckets < agents.Count * 2) buckets <<= 1;
-        if (bucketHead.Length != buckets) bucketHead = new int[buckets];
-        Array.Fill(bucketHead, -1);
+        float widest = 0f;
+        for (int i = 0; i < agents.Count; i++)
+            if (agents[i] is { } a) widest = MathF.Max(widest, a.Radius);
+        far.Reset(crowd.Length, agents.Count, 4f);
+        near.Reset(crowd.Length, agents.Count, MathF.Max(0.5f, widest * 2f + Contact));
         for (int i = 0; i < agents.Count; i++)
         {
             var a = agents[i];
@@ -571,15 +602,10 @@ internal sealed class NavigationSystem : EngineSystem
             a.crowdIndex = k;
             crowdPos[k] = a.Feet;
             crowdVel[k] = a.Velocity;
-            int b = Bucket(Cell(a.Feet.X), Cell(a.Feet.Z));
-            bucketNext[k] = bucketHead[b];
-            bucketHead[b] = k;
+            far.Insert(k, a.Feet);
+            near.Insert(k, a.Feet);
         }
     }
-
-    static int Cell(float v) => (int)MathF.Floor(v / CrowdCell);
-
-    int Bucket(int cx, int cz) => (int)((uint)(cx * 73856093 ^ cz * 19349663) & (uint)(bucketHead.Length - 1));
 
     /// <summary>
     /// The agent's wanted velocity bent round the agents it would meet within the horizon: each gives way sideways
@@ -591,16 +617,15 @@ internal sealed class NavigationSystem : EngineSystem
         if (me < 0 || crowdCount < 2) return desired;
         var p0 = crowdPos[me];
         var push = Vector3.Zero;
-        int cx = Cell(p0.X), cz = Cell(p0.Z);
+        int cx = far.Cell(p0.X), cz = far.Cell(p0.Z);
         for (int dz = -1; dz <= 1; dz++)
             for (int dx = -1; dx <= 1; dx++)
-                for (int j = bucketHead[Bucket(cx + dx, cz + dz)]; j >= 0; j = bucketNext[j])
+                for (int j = far.First(cx + dx, cz + dz); j >= 0; j = far.Next[j])
                 {
-                    if (j == me) continue;
+                    if (j == me || !far.In(crowdPos[j], cx + dx, cz + dz)) continue;   // another cell in this bucket
                     var o = crowd[j];
                     var rel = crowdPos[j] - p0;
                     rel.Y = 0f;
-                    if (Cell(crowdPos[j].X) != cx + dx || Cell(crowdPos[j].Z) != cz + dz) continue;   // another cell in this bucket
                     if (MathF.Abs(crowdPos[j].Y - p0.Y) > a.Height) continue;
                     float reach = a.Radius + o.Radius + Margin;
                     var v = desired - crowdVel[j];
@@ -621,11 +646,13 @@ internal sealed class NavigationSystem : EngineSystem
         if (len > a.Speed) steer *= a.Speed / len;
 
         // Whoever is already touching ahead is not walked into: a crowd queues instead of squeezing together.
+        cx = near.Cell(p0.X);
+        cz = near.Cell(p0.Z);
         for (int dz = -1; dz <= 1; dz++)
             for (int dx = -1; dx <= 1; dx++)
-                for (int j = bucketHead[Bucket(cx + dx, cz + dz)]; j >= 0; j = bucketNext[j])
+                for (int j = near.First(cx + dx, cz + dz); j >= 0; j = near.Next[j])
                 {
-                    if (j == me || Cell(crowdPos[j].X) != cx + dx || Cell(crowdPos[j].Z) != cz + dz) continue;
+                    if (j == me || !near.In(crowdPos[j], cx + dx, cz + dz)) continue;
                     var rel = crowdPos[j] - p0;
                     if (MathF.Abs(rel.Y) > a.Height) continue;
                     rel.Y = 0f;
@@ -651,13 +678,12 @@ internal sealed class NavigationSystem : EngineSystem
         {
             var a = crowd[i];
             var pi = crowdPos[i];
-            int cx = Cell(pi.X), cz = Cell(pi.Z);
+            int cx = near.Cell(pi.X), cz = near.Cell(pi.Z);
             for (int dz = -1; dz <= 1; dz++)
                 for (int dx = -1; dx <= 1; dx++)
-                    for (int j = bucketHead[Bucket(cx + dx, cz + dz)]; j >= 0; j = bucketNext[j])
+                    for (int j = near.First(cx + dx, cz + dz); j >= 0; j = near.Next[j])
                     {
-                        if (j <= i) continue;
-                        if (Cell(crowdPos[j].X) != cx + dx || Cell(crowdPos[j].Z) != cz + dz) continue;
+                        if (j <= i || !near.In(crowdPos[j], cx + dx, cz + dz)) continue;
                         var o = crowd[j];
                         bool ma = a.CanBePushed, mo = o.CanBePushed;
                         if (!ma && !mo) continue;

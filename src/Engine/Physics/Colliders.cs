@@ -41,6 +41,7 @@ public abstract class Collider : Behaviour
     [NonSerialized] internal bool gridded, gridOversized;
     [NonSerialized] internal (int, int, int, int) gridCells;
     [NonSerialized] internal int gridQueryStamp;
+    [NonSerialized] internal bool inDirtyList;
 
     public bool IsTrigger
     {

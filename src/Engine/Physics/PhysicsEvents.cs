@@ -41,11 +41,14 @@ public sealed partial class PhysicsSystem
 
     void InitEvents() { }
 
+    Action<Arbiter>? beginCollide, endCollide;
+
+    // One pair of handlers for every body, so making a body allocates no closures. Both bodies of a contact raise
+    // the events: the first call records it, the second finds it done.
     void SubscribeContacts(JBody b)
     {
-        // Both bodies raise the event; the first body of the arbiter handles it.
-        b.BeginCollide += a => { if (ReferenceEquals(a.Body1, b)) OnBeginCollide(a); };
-        b.EndCollide += a => { if (ReferenceEquals(a.Body1, b)) OnEndCollide(a); };
+        b.BeginCollide += beginCollide ??= OnBeginCollide;
+        b.EndCollide += endCollide ??= OnEndCollide;
     }
 
     static Collider? FindCollider(JBody body, ulong shapeId)
@@ -66,6 +69,7 @@ public sealed partial class PhysicsSystem
     // Runs inside the solver step: bookkeeping only, no game code.
     void OnBeginCollide(Arbiter arb)
     {
+        if (pairByArbiter.ContainsKey(arb)) return;
         ref var cd = ref arb.Handle.Data;
         var a = FindCollider(arb.Body1, cd.Key.Key1) ?? FindCollider(arb.Body1, cd.Key.Key2);
         var b = FindCollider(arb.Body2, cd.Key.Key2) ?? FindCollider(arb.Body2, cd.Key.Key1);
@@ -85,12 +89,34 @@ public sealed partial class PhysicsSystem
             pair.Tracked = HasListeners(a, CollisionBits) || HasListeners(b, CollisionBits);
             contactPairs[key] = pair;
             contactList.Add(pair);
+            contactsAdded = true;
             a.pairCount++;
             b.pairCount++;
         }
-        pair.Arbiters.Add(arb);
+        // The solver reports new contacts in no fixed order: keep a pair's arbiters by shape pair, so its points,
+        // impulse sums and entry velocity come out the same in every run.
+        int at = pair.Arbiters.Count;
+        while (at > 0 && KeyOrder(pair.Arbiters[at - 1], arb) > 0) at--;
+        pair.Arbiters.Insert(at, arb);
+        if (at == 0 && pair.IsNew) pair.EnterVelocity = RelativePointVelocity(arb, ref cd);
         pairByArbiter[arb] = pair;
     }
+
+    bool contactsAdded;
+
+    static int KeyOrder(Arbiter x, Arbiter y)
+    {
+        var kx = x.Handle.Data.Key;
+        var ky = y.Handle.Data.Key;
+        int c = kx.Key1.CompareTo(ky.Key1);
+        return c != 0 ? c : kx.Key2.CompareTo(ky.Key2);
+    }
+
+    static readonly Comparison<ContactPair> pairOrder = (x, y) =>
+    {
+        int c = Math.Min(x.A.InstanceId, x.B.InstanceId).CompareTo(Math.Min(y.A.InstanceId, y.B.InstanceId));
+        return c != 0 ? c : Math.Max(x.A.InstanceId, x.B.InstanceId).CompareTo(Math.Max(y.A.InstanceId, y.B.InstanceId));
+    };
 
     internal static float CombineFriction(Collider a, Collider b)
     {
@@ -239,6 +265,12 @@ public sealed partial class PhysicsSystem
 
     void DispatchContacts()
     {
+        // Callbacks go out in the order of the collider pairs, not in the solver's order of discovery.
+        if (contactsAdded)
+        {
+            contactsAdded = false;
+            contactList.Sort(pairOrder);
+        }
         int n = contactList.Count;
         for (int i = 0; i < n && i < contactList.Count; i++)
         {
@@ -445,6 +477,7 @@ public sealed partial class PhysicsSystem
                 var c = rb.colliders[k];
                 c.scanStamp = stamp;
                 if (c.IsTrigger || !c.Enabled) continue;   // a trigger looks for itself
+                if (layerCollisions[c.GameObject.Layer] == 0) continue;   // a query-only layer meets no trigger
                 if (c.shape is not null) ScanStaticTriggers(c, c.shape, stamp);
                 else if (c.triangles is not null)
                     foreach (var tri in c.triangles) ScanStaticTriggers(c, tri, stamp);

@@ -49,7 +49,9 @@ public sealed partial class PhysicsSystem : EngineSystem
 
     PhysicsSystem()
     {
-        World = new World { SubstepCount = 2, Gravity = JVector.Zero, AllowDeactivation = true };
+        // The regular solver orders contacts by where they lie in memory, which differs from run to run; the
+        // deterministic one makes a run repeatable for a given seed and input.
+        World = new World { SubstepCount = 2, Gravity = JVector.Zero, AllowDeactivation = true, SolveMode = SolveMode.Deterministic };
         World.BroadPhaseFilter = new LayerFilter(this);
         Array.Fill(layerCollisions, -1);
         preSubStep = OnPreSubStep;
@@ -146,8 +148,7 @@ public sealed partial class PhysicsSystem : EngineSystem
             b.AngularVelocity = rb.InitialAngularVelocity;
         }
         // Colliders below that have no nearer body now belong to this one.
-        foreach (var c in rb.GameObject.GetComponentsInChildren<Collider>())
-            if (c.registered) MarkDirty(c);
+        MarkCollidersBelow(rb);
         MarkMassDirty(rb);
         MarkJointsOf(rb);
     }
@@ -177,7 +178,6 @@ public sealed partial class PhysicsSystem : EngineSystem
             bodies.RemoveAt(bodies.Count - 1);
         }
         rb.listIndex = -1;
-        massDirty.Remove(rb);
         DropBodyPairs(b);
         World.Remove(b);
         rb.body = null;
@@ -187,8 +187,16 @@ public sealed partial class PhysicsSystem : EngineSystem
     internal void OnHierarchyChanged(Rigidbody rb)
     {
         // A body moved in the hierarchy may now own different colliders (or lose some to a body above).
-        foreach (var c in rb.GameObject.GetComponentsInChildren<Collider>())
+        MarkCollidersBelow(rb);
+    }
+
+    void MarkCollidersBelow(Rigidbody rb)
+    {
+        var list = Runtime.RentList<Collider>();
+        rb.GameObject.CollectInChildren(list, includeInactive: false);
+        foreach (var c in list)
             if (c.registered) MarkDirty(c);
+        Runtime.ReturnList(list);
     }
 
     internal void OnMotionTypeChanged(Rigidbody rb)
@@ -226,19 +234,22 @@ public sealed partial class PhysicsSystem : EngineSystem
         if (!c.registered) return;
         c.registered = false;
         Detach(c);
-        dirty.Remove(c);
     }
 
     internal void MarkDirty(Collider c)
     {
-        if (!c.registered || dirty.Contains(c)) return;
+        // Flags, not a search: spawning a car marks many colliders at once.
+        if (!c.registered || c.inDirtyList) return;
+        c.inDirtyList = true;
         dirty.Add(c);
     }
 
     internal void MarkMassDirty(Rigidbody rb)
     {
-        if (rb.body is null || massDirty.Contains(rb)) return;
+        if (rb.body is null) return;
         rb.massDirty = true;
+        if (rb.inMassList) return;
+        rb.inMassList = true;
         massDirty.Add(rb);
     }
 
@@ -316,6 +327,7 @@ public sealed partial class PhysicsSystem : EngineSystem
                 {
                     var c = dirty[^1];
                     dirty.RemoveAt(dirty.Count - 1);
+                    c.inDirtyList = false;
                     if (!c.registered) continue;
                     Detach(c);
                     Attach(c, FindBody(c));
@@ -324,6 +336,7 @@ public sealed partial class PhysicsSystem : EngineSystem
                 {
                     var rb = massDirty[^1];
                     massDirty.RemoveAt(massDirty.Count - 1);
+                    rb.inMassList = false;
                     RebuildMass(rb);
                 }
                 while (dirtyJoints.Count > 0)
@@ -588,6 +601,7 @@ public sealed partial class PhysicsSystem : EngineSystem
         DispatchEvents();
         long t3 = Runtime.Profiling ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
         SyncToTransforms();
+        RecordPoses();
         if (Runtime.Profiling)
         {
             Runtime.AddProfile("  physics: sync in", t1 - t0);
@@ -678,8 +692,13 @@ public sealed partial class PhysicsSystem : EngineSystem
             {
                 rb.hasMoveTarget = false;
                 Teleport(rb, b, rb.movePosition, rb.moveRotation);
+                rb.posesValid = false;
             }
-            else if (moved) Teleport(rb, b, t.Position, t.Rotation);
+            else if (moved)
+            {
+                Teleport(rb, b, t.Position, t.Rotation);
+                rb.posesValid = false;   // no sliding across a teleport
+            }
 
             if (rb.dampingFor != dt)
             {
@@ -845,6 +864,62 @@ public sealed partial class PhysicsSystem : EngineSystem
         }
     }
 
+    // ------------------------------------------------------------------ interpolation
+
+    void RecordPoses()
+    {
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            if (rb.Interpolation == RigidbodyInterpolation.None || rb.IsKinematic) continue;
+            // The body's own pose: the transform may still show last frame's in-between pose.
+            var b = rb.body!;
+            var q = Quaternion.Normalize(b.Orientation);
+            var p = (Vector3)b.Position - Vector3.Transform(rb.com, q);
+            if (!rb.posesValid) { rb.fromPosition = p; rb.fromRotation = q; rb.posesValid = true; }
+            else { rb.fromPosition = rb.toPosition; rb.fromRotation = rb.toRotation; }
+            rb.toPosition = p;
+            rb.toRotation = q;
+        }
+    }
+
+    /// <summary>Fixed updates and the step see the simulated pose, not the drawn one.</summary>
+    public override void BeforeFixedSteps()
+    {
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            if (rb.Interpolation == RigidbodyInterpolation.None || rb.IsKinematic || !rb.posesValid) continue;
+            var t = rb.Transform;
+            if (t.version != rb.syncedVersion) { rb.posesValid = false; continue; }
+            Place(rb, t, rb.toPosition, rb.toRotation);
+        }
+    }
+
+    static void Place(Rigidbody rb, Transform t, Vector3 p, Quaternion q)
+    {
+        if (t.parent is null) t.SetLocalPositionAndRotation(p, q);
+        else t.SetPositionAndRotation(p, q);
+        rb.syncedVersion = t.version;
+        for (int k = 0; k < rb.colliders.Count; k++) rb.colliders[k].syncedVersion = rb.colliders[k].Transform.version;
+    }
+
+    /// <summary>
+    /// Interpolating bodies are drawn between their last two step poses. The write does not count as a move (it
+    /// teleports nothing); a script that moves the object itself wins, and the body starts afresh from there.
+    /// </summary>
+    public override void AfterFixedSteps(float alpha)
+    {
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            if (rb.Interpolation == RigidbodyInterpolation.None || rb.IsKinematic || !rb.posesValid) continue;
+            var t = rb.Transform;
+            if (t.version != rb.syncedVersion) { rb.posesValid = false; continue; }
+            Place(rb, t, Vector3.Lerp(rb.fromPosition, rb.toPosition, alpha), Quaternion.Slerp(rb.fromRotation, rb.toRotation, alpha));
+        }
+    }
+
     static int Depth(Transform t)
     {
         int d = 0;
@@ -872,6 +947,8 @@ public sealed partial class PhysicsSystem : EngineSystem
             var b = OwnerOf(proxyB);
             if (a is null || b is null) return true;
             if (a.IsTrigger || b.IsTrigger) return false;
+            // Two things nothing can move (static, kinematic) never touch: no contact, no collision call.
+            if (!Dynamic(a) && !Dynamic(b)) return false;
             if (!sys.LayersCollide(a.GameObject.Layer, b.GameObject.Layer)) return false;
             if (sys.ignoredBodyPairs.Count > 0 && a.attached?.body is { } ba && b.attached?.body is { } bb)
             {
@@ -881,6 +958,8 @@ public sealed partial class PhysicsSystem : EngineSystem
             return true;
         }
     }
+
+    static bool Dynamic(Collider c) => c.attached is { IsKinematic: false };
 
     internal static Collider? OwnerOf(IDynamicTreeProxy? p) => p switch
     {

@@ -17,6 +17,15 @@ public enum ForceMode
     VelocityChange = 2,
 }
 
+/// <summary>How a dynamic body's object is placed between fixed steps.</summary>
+public enum RigidbodyInterpolation
+{
+    /// <summary>At the last step's pose: it moves in steps of the physics rate.</summary>
+    None = 0,
+    /// <summary>Between the last two steps' poses, by how far the frame is into the next step (one step behind, smooth).</summary>
+    Interpolate = 1,
+}
+
 /// <summary>Axes a body may not move or turn about, in world space. Values as the scene data stores them.</summary>
 [Flags]
 public enum RigidbodyConstraints
@@ -56,6 +65,10 @@ public sealed class Rigidbody : Component
     bool centerOfMassSet;
     Vector3 initialVelocity, initialAngularVelocity;
 
+    /// <summary>Smooths what is drawn (and what scripts read from the transform) of a dynamic body between steps;
+    /// the simulation itself is unchanged. For what a camera follows.</summary>
+    public RigidbodyInterpolation Interpolation;
+
     // Runtime state, never copied by Instantiate.
     [NonSerialized] internal JBody? body;
     [NonSerialized] internal PhysicsSystem? system;
@@ -67,6 +80,7 @@ public sealed class Rigidbody : Component
     [NonSerialized] internal int syncedVersion = int.MinValue;
     [NonSerialized] internal int syncDepth;
     [NonSerialized] internal bool massDirty = true;
+    [NonSerialized] internal bool inMassList;
     [NonSerialized] internal float dampingFor = -1f;   // step the damping factors were computed for
     [NonSerialized] internal bool hasPending;
     [NonSerialized] internal Vector3 forceAcc, accelAcc, impulseAcc, velChangeAcc;
@@ -86,6 +100,10 @@ public sealed class Rigidbody : Component
     [NonSerialized] internal JVector scanPosition;
     [NonSerialized] internal JQuaternion scanOrientation;
     [NonSerialized] internal bool scanValid;
+    // The object's pose after the step before last and after the last step, for interpolation.
+    [NonSerialized] internal Vector3 fromPosition, toPosition;
+    [NonSerialized] internal Quaternion fromRotation = Quaternion.Identity, toRotation = Quaternion.Identity;
+    [NonSerialized] internal bool posesValid;
 
     PhysicsSystem Sys => system ?? PhysicsSystem.For(Runtime.Current);
 
@@ -287,6 +305,7 @@ public sealed class Rigidbody : Component
         kinematicMoving = false;
         writeBack = false;
         sleepRequested = false;
+        posesValid = false;
     }
 
     public void WakeUp()

@@ -62,6 +62,9 @@ internal sealed class SceneSystem
     }
 
     public int Count => loaded.Count;
+
+    /// <summary>Scenes built so far; the host leaves the frames that build one out of its frame figures.</summary>
+    public int LoadCount { get; private set; }
     public Scene GetAt(int i) => loaded[i];
 
     public Scene GetByName(string name)
@@ -159,6 +162,7 @@ internal sealed class SceneSystem
     /// <summary>Builds a scene at once: every object is created, then every component is awoken in execution order.</summary>
     public Scene LoadNow(SceneRegistry.Entry e, LoadSceneMode mode)
     {
+        LoadCount++;
         if (mode == LoadSceneMode.Single)
         {
             foreach (var s in loaded.ToArray()) UnloadNow(s);

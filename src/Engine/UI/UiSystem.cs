@@ -51,8 +51,8 @@ internal sealed class UiSystem : EngineSystem
         if (args.Length < 1) return verb + " needs an object name";
         var name = string.Join(' ', args);
         var go = GameObject.Find(name);
-        if (go is null) return "no active object named '" + name + "'";
-        if (go.GetComponent<RectTransform>() is null) return "'" + name + "' is not a UI object";
+        if (go is null) return "no active object named " + Words.Quote(name);
+        if (go.GetComponent<RectTransform>() is null) return Words.Quote(name) + " is not a UI object";
         var ui = SystemOf<UiSystem>.Get();
         switch (verb)
         {

@@ -23,6 +23,7 @@ public class HookGrappleDetector : Script
     public Vector3 lastHitPoint;
     public WebBoyActionHandler? Webhandler;
     public GameObject? Grapplingbutton;
+    [NonSerialized] bool spotInView;
 
     public override void Start()
     {
@@ -48,7 +49,9 @@ public class HookGrappleDetector : Script
         bool found = useAutoDetection ? DetectEdgeAuto(out var point) : DetectManual(out point);
         if (found)
         {
-            Debug.Log("Sp");
+            // Said once when a spot comes into view, not on every frame it stays there.
+            if (!spotInView) Debug.Log("Sp");
+            spotInView = true;
             lostFrames = 0;
             lastHitPoint = point;
             ShowMarker(point);
@@ -56,7 +59,11 @@ public class HookGrappleDetector : Script
         else
         {
             if (lostFrames < int.MaxValue) lostFrames++;
-            if (lostFrames > toleranceFrames) HideMarker();
+            if (lostFrames > toleranceFrames)
+            {
+                HideMarker();
+                spotInView = false;
+            }
             else ShowMarker(lastHitPoint);
         }
         if (hasTarget && activeMarker != null && Vector3.Distance(Transform.Position, activeMarker.Transform.Position) < 2f) HideMarker();

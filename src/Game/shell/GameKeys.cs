@@ -11,10 +11,11 @@ public readonly struct PrefInt(string key, int defaultValue = 0)
     public bool Exists => Prefs.HasKey(Key);
     public void Delete() => Prefs.DeleteKey(Key);
 
-    /// <summary>Read, add, write: balances have no upper or lower limit.</summary>
+    /// <summary>Read, add, write. The sum stops at the ends of the integer range: a huge reward must not wrap a
+    /// balance round to a negative one.</summary>
     public int Add(int amount)
     {
-        int v = Get() + amount;
+        int v = (int)Math.Clamp((long)Get() + amount, int.MinValue, int.MaxValue);
         Set(v);
         return v;
     }

@@ -59,8 +59,9 @@ namespace ThirdPerson
 
         /// <summary>Yaw in degrees, about the world up axis.</summary>
         [NonSerialized] public float LookX;
-        /// <summary>Pitch in degrees; positive looks down on the character.</summary>
-        [NonSerialized] public float LookY = 10f;
+        /// <summary>Pitch in degrees; positive looks down on the character. It rests level: the view's centre meets
+        /// what the character faces, not the street in front of him.</summary>
+        [NonSerialized] public float LookY;
 
         [NonSerialized] CameraState current = new();
         [NonSerialized] CameraState? wanted;
@@ -206,6 +207,7 @@ namespace ThirdPerson
             float want = current.Distance;
             if (Physics.SphereCast(shoulder, ClipRadius, -forward, out var hit, want, CullingLayer, QueryTriggerInteraction.Ignore))
                 want = MathF.Max(0.05f, hit.Distance - 0.05f);
+            want = ClearSight(pivot, shoulder, forward, want);
 
             if (distance < 0f || want < distance || dt <= 0f) distance = want;
             else distance = Mathx.MoveTowards(distance, want, ZoomOutSpeed * dt);
@@ -213,6 +215,26 @@ namespace ThirdPerson
             Transform.SetPositionAndRotation(shoulder - forward * distance, rot);
             var c = TargetCamera;
             if (c != null && c.FieldOfView != current.FieldOfView) c.FieldOfView = current.FieldOfView;
+        }
+
+        /// <summary>Radius of the sight line kept clear from the character to the lens: a lamp post or a tree
+        /// beside the shoulder line would otherwise stand as a bar across the view.</summary>
+        public float SightRadius = 0.12f;
+
+        // The lens comes in in front of whatever crosses the line from the character's pivot to it; a few passes,
+        // as each move in changes the line a little.
+        float ClearSight(Vector3 from, Vector3 shoulder, Vector3 forward, float want)
+        {
+            for (int pass = 0; pass < 3 && want > 0.05f; pass++)
+            {
+                var lens = shoulder - forward * want;
+                var to = lens - from;
+                float len = to.Length();
+                if (len < 1e-3f) break;
+                if (!Physics.SphereCast(from, SightRadius, to / len, out var hit, len, CullingLayer, QueryTriggerInteraction.Ignore)) break;
+                want = MathF.Max(0.05f, want * MathF.Max(0f, hit.Distance - SightRadius) / len);
+            }
+            return want;
         }
 
         void Blend(float dt)

@@ -26,21 +26,38 @@ public sealed class FigureSandboxTests : IDisposable
 
     static float HeadHeight(GameObject fig) => fig.GetComponent<HumanoidFigure>()!.GetBone(HumanBone.Head)!.Position.Y;
 
+    /// <summary>Every bone's local rotation and the hips' local position: the whole pose of a figure.</summary>
+    static (Quaternion[] rotations, Vector3 hips) Pose(GameObject fig)
+    {
+        var rig = fig.GetComponent<HumanoidFigure>()!;
+        return (rig.Bones.Select(b => b.LocalRotation).ToArray(), rig.GetBone(HumanBone.Hips)!.LocalPosition);
+    }
+
+    // A frozen clip repeats its pose exactly; the stillest of ours (the aim's breathing) turns a bone by half a degree.
+    static bool Differs((Quaternion[] rotations, Vector3 hips) a, (Quaternion[] rotations, Vector3 hips) b)
+        => a.hips != b.hips || !a.rotations.SequenceEqual(b.rotations);
+
     [Fact]
     public void EveryClipPlaysOnItsOwnFigureAndMovesItsBones()
     {
         Run(0.1f);
-        var before = new Dictionary<string, Quaternion>();
+        var first = new Dictionary<string, (Quaternion[], Vector3)>();
         foreach (var d in FigureClips.All)
         {
             var fig = GameObject.Find("Clip " + d.Name)!;
-            Assert.True(fig.GetComponent<Animator>()!.GetCurrentStateInfo(0).IsName(d.Name));
-            before[d.Name] = fig.GetComponent<HumanoidFigure>()!.GetBone(HumanBone.RightUpperArm)!.LocalRotation;
+            Assert.True(fig.GetComponent<Animator>()!.GetCurrentStateInfo(0).IsName(d.Name), d.Name);
+            first[d.Name] = Pose(fig);
         }
-        Run(0.4f);
-        int moving = FigureClips.All.Count(d =>
-            Quaternion.Dot(before[d.Name], GameObject.Find("Clip " + d.Name)!.GetComponent<HumanoidFigure>()!.GetBone(HumanBone.RightUpperArm)!.LocalRotation) < 0.99999f);
-        Assert.True(moving > FigureClips.All.Count / 2, $"{moving} arms move");
+        // Every clip, looping or not, changes its figure's pose within its first second.
+        var moved = new HashSet<string>();
+        for (int frame = 0; frame < 60; frame++)
+        {
+            Run(1 / 60f);
+            foreach (var d in FigureClips.All)
+                if (!moved.Contains(d.Name) && Differs(first[d.Name], Pose(GameObject.Find("Clip " + d.Name)!))) moved.Add(d.Name);
+        }
+        var frozen = FigureClips.All.Select(d => d.Name).Where(n => !moved.Contains(n)).ToList();
+        Assert.True(frozen.Count == 0, "frozen clips: " + string.Join(", ", frozen));
         Assert.Equal(0, rt.ExceptionCount);
 
         // Seated and dead poses bring the head down; an idle figure stands about its height.

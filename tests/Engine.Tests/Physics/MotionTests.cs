@@ -94,6 +94,59 @@ public sealed class MotionTests : PhysicsFixture
         Assert.False(rb.IsSleeping());
         Assert.True(rb.Position.Y < y);
     }
+
+    [Fact]
+    public void An_interpolated_body_moves_smoothly_at_sixty_frames_while_the_simulation_stays_put()
+    {
+        GameObject Glider(string name, bool smooth)
+        {
+            var go = new GameObject(name);
+            go.AddComponent<SphereCollider>();
+            var rb = go.AddComponent<Rigidbody>();
+            rb.UseGravity = false;
+            rb.Velocity = new Vector3(3, 0, 0);
+            if (smooth) rb.Interpolation = RigidbodyInterpolation.Interpolate;
+            return go;
+        }
+        var plain = Glider("Plain", false);
+        var smooth = Glider("Smooth", true);
+        smooth.Transform.Position = new Vector3(0, 0, 5);
+        for (int i = 0; i < 10; i++) Rt.Frame(1 / 60f);
+        var plainSteps = new List<float>();
+        var smoothSteps = new List<float>();
+        for (int i = 0; i < 30; i++)
+        {
+            float px = plain.Transform.Position.X, sx = smooth.Transform.Position.X;
+            Rt.Frame(1 / 60f);
+            plainSteps.Add(plain.Transform.Position.X - px);
+            smoothSteps.Add(smooth.Transform.Position.X - sx);
+            // The simulation is the same for both; only what the transform shows differs.
+            Assert.Equal(plain.GetComponent<Rigidbody>()!.Position.X, smooth.GetComponent<Rigidbody>()!.Position.X, 4);
+            Assert.InRange(plain.Transform.Position.X - smooth.Transform.Position.X, -1e-4f, 3f * 0.02f + 1e-4f);
+        }
+        Assert.Contains(plainSteps, d => d < 1e-5f);   // the physics rate shows through: frames without a step stand still
+        Assert.All(smoothSteps, d => Assert.InRange(d, 3f / 60f - 0.002f, 3f / 60f + 0.002f));
+
+        // Moved by hand it goes there at once, with no slide from where it was.
+        smooth.Transform.Position = new Vector3(-20, 0, 5);
+        Rt.Frame(1 / 60f);
+        Assert.InRange(smooth.Transform.Position.X, -20f, -20f + 0.1f);
+        Rt.Frame(1 / 60f);
+        Assert.InRange(smooth.Transform.Position.X, -20f, -20f + 0.15f);
+    }
+
+    [Fact]
+    public void A_kinematic_body_resting_on_the_ground_stays_on_it_when_it_turns_dynamic()
+    {
+        Ground();
+        var box = Box(new Vector3(0, 0.5f, 0));
+        var rb = box.GetComponent<Rigidbody>()!;
+        rb.IsKinematic = true;
+        Step(20);
+        rb.IsKinematic = false;
+        Step(60);
+        Assert.InRange(box.Transform.Position.Y, 0.45f, 0.55f);
+    }
 }
 
 [Collection("Runtime")]

@@ -33,6 +33,7 @@ internal sealed class VirtualDisplay : IDisposable
     static extern int kill(int pid, int signal);
 
     const int SigTerm = 15;
+    const int StartGuardMs = 60_000;
 
     /// <summary>A display number is taken only while the server named in its lock file still runs; a killed one leaves its files behind.</summary>
     static bool Taken(int n)
@@ -69,10 +70,12 @@ internal sealed class VirtualDisplay : IDisposable
                 RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false,
             })!;
             var sw = Stopwatch.StartNew();
-            // A stale socket of a killed server may still lie there: wait for this server's own lock.
-            while (!Ours(n, p.Id) && !p.HasExited && sw.ElapsedMilliseconds < 5000) Thread.Sleep(50);
+            // A stale socket of a killed server may still lie there: wait for this server's own lock. A server that
+            // lost the number to another exits; a slow one is waited for (the minute only guards against a hang).
+            while (!Ours(n, p.Id) && !p.HasExited && sw.ElapsedMilliseconds < StartGuardMs) Thread.Sleep(50);
             if (p.HasExited) continue;
-            while (!File.Exists("/tmp/.X11-unix/X" + n) && !p.HasExited && sw.ElapsedMilliseconds < 5000) Thread.Sleep(50);
+            while (!File.Exists("/tmp/.X11-unix/X" + n) && !p.HasExited && sw.ElapsedMilliseconds < StartGuardMs) Thread.Sleep(50);
+            if (p.HasExited) continue;
             xvfb = p;
             // The native side reads DISPLAY from the C environment, not from .NET's copy.
             setenv("DISPLAY", ":" + n, 1);

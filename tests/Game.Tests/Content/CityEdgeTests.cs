@@ -106,3 +106,25 @@ public sealed class CityEdgeTests
         Assert.Equal(0f, body.Velocity.X, 2);
     }
 }
+
+[Collection("Runtime")]
+public sealed class SpawnViewTests
+{
+    [Fact]
+    public void At_the_spawn_nothing_stands_between_the_camera_and_the_hero()
+    {
+        using var i = new Island();
+        i.W.StepSeconds(1f);
+        var cam = Object.FindObjectOfType<ThirdPerson.ThirdPersonCamera>()!;
+        var lens = cam.Transform.Position;
+        // The hero and a metre round him, as the first view frames him: no post, tree or wall in front of any of it.
+        foreach (float side in new[] { -1f, -0.5f, 0f, 0.5f, 1f })
+            foreach (float up in new[] { 0.3f, 1.0f, cam.Current.Height })
+            {
+                var to = i.Hero.Position + cam.Transform.Right * side + Vector3.UnitY * up;
+                Assert.False(Physics.Linecast(lens, to, out var hit, cam.CullingLayer, QueryTriggerInteraction.Ignore),
+                    $"{hit.Collider?.GameObject.Name} stands between the lens and the hero ({side}, {up})");
+            }
+        Assert.Equal(cam.Find("Default")!.Distance, cam.CurrentDistance, 0.05f);
+    }
+}

@@ -60,3 +60,38 @@ public sealed class CameraStateTests
         Assert.Equal(centre, capsule.Center);
     }
 }
+
+[Collection("Runtime")]
+public sealed class CameraSightTests
+{
+    static bool Clear(Vector3 from, Vector3 to, int mask)
+        => !Physics.Linecast(from, to, out _, mask, QueryTriggerInteraction.Ignore);
+
+    [Theory]
+    [InlineData(0.1f, -0.05f)] // right behind him, on the far side of the shoulder
+    [InlineData(0.1f, 0.05f)]
+    [InlineData(0.55f, 0f)]    // halfway back
+    [InlineData(0.55f, 0.3f)]
+    public void A_thin_pole_between_the_camera_and_the_hero_pulls_the_camera_in_front_of_it(float back, float side)
+    {
+        using var y = new HeroYard();
+        Assert.True(y.Settle());
+        y.World.Step(30);
+        var cam = y.Camera;
+        float rest = cam.CurrentDistance;
+        // A lamp post on (or just beside) the line from the hero's head back to the lens.
+        var head = y.Position + Vector3.UnitY * cam.Current.Height;
+        var mid = Vector3.Lerp(head, cam.Transform.Position, back);
+        var pole = Primitives.Create(PrimitiveType.Cylinder, "Lamp Post", Color.Gray, collider: true);
+        pole.Layer = global::Content.City.CityLayers.Props;
+        pole.Transform.Position = new Vector3(mid.X + side, 3f, mid.Z);
+        pole.Transform.LocalScale = new Vector3(0.18f, 3f, 0.18f);
+        y.World.Step(3);
+        Assert.True(Clear(cam.Transform.Position, head, cam.CullingLayer), $"the lens sits behind the post at {cam.Transform.Position}");
+        Assert.True(cam.CurrentDistance < rest);
+
+        Object.Destroy(pole);
+        y.World.StepSeconds(2f);
+        Assert.Equal(rest, cam.CurrentDistance, 0.05f); // and backs out once the way is clear
+    }
+}

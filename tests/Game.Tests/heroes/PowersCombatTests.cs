@@ -90,10 +90,24 @@ public sealed class PowersCombatTests
     {
         using var w = new PowersWorld();
         var h = Hero2OnTheGround(w);
-        Controller(h).Jump();
+        var cc = Controller(h);
+        var near = PowersWorld.Enemy(w.Spawn + new Vector3(2f, 0f, 3f));
+        cc.Jump();
         w.W.StepSeconds(0.2f);
-        h.RagePowerCall();
+        Assert.False(cc.IsGrounded);
+        w.W.Click("Rage Button");
+        Assert.False(cc.IsGrounded);
         Assert.False(PowersWorld.Anim(h).IsTriggerSet("RagePower"));
+        w.W.StepSeconds(0.5f);
+        Assert.False(h.rageCamState);
+        Assert.Equal(0, Named("Rage Explosion(Clone)"));
+        Assert.Equal(100f, near.GetComponent<EnemyAI>()!.health);
+
+        // The same button on the ground again (once its slider has filled): only the air refused it.
+        var button = w.W.Find("Rage Button").GetComponent<Button>()!;
+        Assert.True(w.W.RunUntil(() => cc.IsGrounded && cc.CanJump() && button.Interactable, PowerButtons.RageCooldown + 3f));
+        w.W.Click("Rage Button");
+        Assert.True(w.W.RunUntil(() => h.rageCamState, 2f));
     }
 
     [Fact]

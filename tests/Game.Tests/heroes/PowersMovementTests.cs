@@ -144,6 +144,25 @@ public sealed class PowersMovementTests
         }
     }
 
+    [Fact]
+    public void Flight_on_the_stick_with_no_look_input_holds_its_height()
+    {
+        using var w = new PowersWorld();
+        w.W.Step();
+        var h = w.MakeHero2Active();
+        w.W.Step(3);
+        Assert.NotNull(h.flyingCamPoint); // the hub's camera, resting where it starts
+        Airborne(w, h, 20f);
+        h.StartFlying();
+        w.Stick(1f);
+        w.W.StepSeconds(0.5f);
+        float from = h.Transform.Position.Y;
+        w.W.StepSeconds(2f);
+        Assert.True(PowersWorld.Anim(h).GetBool("Flying"));
+        Assert.Equal(from, h.Transform.Position.Y, 0.5f);
+        Assert.True(new Vector2(h.GetComponent<Rigidbody>()!.Velocity.X, h.GetComponent<Rigidbody>()!.Velocity.Z).Length() > 25f);
+    }
+
     [Theory]
     [InlineData(10f)]  // switched off in the air
     [InlineData(0.8f)] // the ground check ends it near the ground

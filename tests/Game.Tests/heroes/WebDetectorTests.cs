@@ -79,6 +79,22 @@ public sealed class WebDetectorTests
     }
 
     [Fact]
+    public void A_spot_in_view_is_logged_once_and_again_only_after_it_was_lost()
+    {
+        using var r = new WebWorld();
+        int spots = 0;
+        Debug.MessageLogged += (_, m) => { if (m == "Sp") spots++; };
+        var (_, box) = Wall(r, 10f);
+        r.W.Step(60);
+        Assert.Equal(1, spots);
+        box.Transform.Position += new Vector3(0f, 500f, 0f);
+        r.W.Step(10);
+        box.Transform.Position -= new Vector3(0f, 500f, 0f);
+        r.W.Step(60);
+        Assert.Equal(2, spots);
+    }
+
+    [Fact]
     public void A_hero_put_away_takes_his_marker_and_the_grapple_button_with_him()
     {
         using var r = new WebWorld();
@@ -137,5 +153,33 @@ public sealed class WebDetectorTests
         Assert.False(gun.isGrappling);
         Assert.True(Vector3.Distance(new Vector3(20f, -0.5f + gun.landingOffsetY, 0f), hero.Transform.Position) < 1e-3f);
         Assert.Equal(0, gun.ropeRenderer.PositionCount);
+    }
+}
+
+[Collection("Runtime")]
+public sealed class WebTargetInViewTests
+{
+    [Theory]
+    [InlineData(14f)] // its ledge in view
+    [InlineData(70f)] // its ledge far above the view: the reticle waits on the screen's top edge
+    public void Facing_a_building_25_m_away_offers_a_target_that_shows_on_screen(float height)
+    {
+        using var r = new WebWorld();
+        // A building with its hook volume, its face 25 m ahead; the camera rests where it starts, behind the hero.
+        var face = r.Hero.Position.Z + 25f;
+        var centre = new Vector3(r.Hero.Position.X, WebWorld.GroundTop + height * 0.5f, face + 10f);
+        WebWorld.Block("Building", centre, new Vector3(20f, height, 20f), global::Content.City.CityLayers.Building);
+        WebWorld.HookBox(centre + new Vector3(0f, 1f, 0f), new Vector3(17.6f, height + 2f, 17.6f));
+        r.W.StepSeconds(0.5f);
+
+        Assert.True(r.Detector.hasTarget);
+        Assert.True(r.Button.ActiveSelf);
+        var cam = Camera.Main!;
+        var vp = cam.WorldToViewportPoint(r.Marker.Position);
+        bool inView = vp.Z > 0f && vp.X is >= 0f and <= 1f && vp.Y is >= 0f and <= 1f;
+        var hud = r.Hero.GetComponent<global::Content.Heroes.GrappleTargetHud>()!;
+        Assert.Equal(!inView, !hud.Marker.Hidden);
+        Assert.Equal(height < 20f, inView);
+        Assert.True(HudMarkers.HudWaypointManager.Instance!.ShownCount > 0 || inView);
     }
 }

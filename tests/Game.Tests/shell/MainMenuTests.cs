@@ -28,6 +28,38 @@ public sealed class MainMenuTests
     }
 
     [Fact]
+    public void The_menus_log_switch_silences_information_lines_only_and_the_last_runs_log_is_kept()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "tarvo-log-" + Guid.NewGuid().ToString("N"));
+        var log = Path.Combine(dir, "game.log");
+        Directory.CreateDirectory(dir);
+        File.WriteAllText(log, "the run before\n");
+        Debug.OpenLogFile(log);
+        try
+        {
+            using var w = new TestWorld();
+            w.Load(MainMenuScene.Name);
+            w.Step();
+            Assert.False(Debug.LogEnabled);
+            Debug.Log("an information line");
+            Debug.LogWarning("a warning line");
+            Debug.LogError("an error line");
+            Debug.LogException(new InvalidOperationException("an exception line"));
+        }
+        finally
+        {
+            Debug.CloseLogFile();
+        }
+        var text = File.ReadAllText(log);
+        Assert.DoesNotContain("an information line", text);
+        Assert.Contains("a warning line", text);
+        Assert.Contains("an error line", text);
+        Assert.Contains("an exception line", text);
+        Assert.Equal("the run before\n", File.ReadAllText(log + Debug.PreviousSuffix));
+        Directory.Delete(dir, true);
+    }
+
+    [Fact]
     public void Level_five_cleared_opens_its_button_and_free_roam()
     {
         using var w = new TestWorld();

@@ -51,6 +51,8 @@ public sealed class MapTests
         Assert.Equal(hero.Position.X, mini.Transform.Position.X, 2);
         Assert.Equal(hero.Position.Z, mini.Transform.Position.Z, 2);
 
+        Assert.Same(hub.MainMissionRoutes, GameObject.FindWithTag("MainMissionRoutes")!.GetComponent<MinimapRoute>());
+
         w.Click("Map Button");
         Assert.True(Map.GameObject.ActiveInHierarchy);
         Assert.True(MiniMapFunctions.FullScreenMap);
@@ -94,15 +96,18 @@ public sealed class MapTests
     [Theory]
     [InlineData(10, true)]
     [InlineData(30, false)]
-    public void Two_taps_set_the_destination_only_when_close_enough_in_time(int framesApart, bool sets)
+    public void Two_taps_set_the_destination_at_the_second_only_when_close_enough_in_time(int framesApart, bool sets)
     {
         using var w = World();
         w.Click("Map Button");
+        var second = Spot + new Vector2(-300, -200);
+        var there = FullMap.ScreenToWorld(second);
         Tap(w, Spot);
         w.Step(framesApart - 2);
-        Tap(w, Spot);
+        Tap(w, second);
         w.Step(2);
         Assert.Equal(sets, Map.marker!.GameObject.ActiveSelf);
+        if (sets) Assert.Equal(there.X, Map.marker.Transform.Position.X, 1);
         // A late second tap only counts as a new first tap.
         Assert.Equal(sets ? 0 : 1, Map.clicksToCreateMarkInMinimap);
     }
