@@ -23,7 +23,7 @@ public static class TrafficLights
     /// <summary>Lamp materials by signal state: green, amber, red.</summary>
     static Material[][] Lamps => lamps ??=
     [
-        [Glow(new Color(0.1f, 0.9f, 0.35f), new Color(0.2f, 1.6f, 0.6f), "Signal Green")],
+        [Glow(new Color(0.15f, 1f, 0.2f), new Color(0.2f, 1.8f, 0.25f), "Signal Green")],
         [Glow(new Color(1f, 0.65f, 0.05f), new Color(1.7f, 1f, 0.1f), "Signal Amber")],
         [Glow(new Color(0.95f, 0.08f, 0.05f), new Color(1.8f, 0.12f, 0.08f), "Signal Red")],
     ];

@@ -32,14 +32,7 @@ public static class TrafficSandbox
     static void Build(Scene scene)
     {
         var town = CityBuilder.Build(Layout);
-        var sunGo = new GameObject("Sun", town.Transform);
-        sunGo.Transform.Rotation = Quat.Euler(50f, -30f, 0f);
-        var sun = sunGo.AddComponent<Light>();
-        sun.Type = LightType.Directional;
-        sun.Color = new Color(1f, 0.96f, 0.9f);
-        sun.Intensity = 1.1f;
-        sun.Shadows = LightShadows.Soft;
-        RenderSettings.Sun = sun;
+        SandboxSun.Add(town.Transform);
         var spawner = CityTraffic.Place(town.Transform, Layout);
         spawner.Amount = 16;
         PreviewCamera.Add("Traffic Camera", town.Transform, Junction + new Vector3(2f, 22f, -34f), Junction + new Vector3(0f, 0f, 6f));

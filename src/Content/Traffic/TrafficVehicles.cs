@@ -73,7 +73,10 @@ public static class TrafficVehicles
         var go = car.GameObject;
         Dress(go, look);
         // It starts in traffic sliding along its lane: kinematic, wheels and engine off until the player is near.
-        go.GetComponent<Rigidbody>()!.IsKinematic = true;
+        var body = go.GetComponent<Rigidbody>()!;
+        body.IsKinematic = true;
+        // On its wheels near the camera it is drawn between physics steps, so it does not judder.
+        body.Interpolation = RigidbodyInterpolation.Interpolate;
         car.Enabled = false;
         foreach (var w in car.Wheels)
             if (w.Collider != null) w.Collider.Enabled = false;
@@ -207,9 +210,11 @@ public static class TrafficVehicles
         var blast = go.AddComponent<CarExplosion>();
         // A jump of a couple of metres a second, a quarter turn a second about the vertical and a little roll.
         blast.force = new Vector3(15000f, rb.Mass * 120f, 18000f);
-        WreckEffects.Smoke(go.Transform, new Vector3(0f, 1.4f, -0.2f));
+        // Flames and smoke rise from the roof, where they show.
+        float roof = cabinCenter.Y + cabinSize.Y * 0.5f;
+        WreckEffects.Smoke(go.Transform, new Vector3(0f, roof + 0.3f, cabinCenter.Z));
         WreckEffects.Burst(go.Transform, new Vector3(0f, 1f, 0f));
-        var fire = WreckEffects.Fire(go.Transform, new Vector3(0f, 1.1f, 0.2f));
+        var fire = WreckEffects.Fire(go.Transform, new Vector3(0f, roof - 0.1f, cabinCenter.Z + 0.3f));
         fire.SetActive(false);
         blast.fireParticle = fire;
         var boom = go.AddComponent<AudioSource>();

@@ -20,10 +20,10 @@ public static class WreckEffects
         ps.Shape = ParticleSystemShape.Cone;
         ps.ShapeAngle = 12f;
         ps.ShapeRadius = 0.6f;
-        ps.RateOverTime = 14f;
+        ps.RateOverTime = 22f;
         ps.StartSpeed = new MinMaxCurve(1.5f, 2.8f);
         ps.StartLifetime = new MinMaxCurve(2.5f, 4f);
-        ps.StartSize = new MinMaxCurve(0.8f, 1.4f);
+        ps.StartSize = new MinMaxCurve(0.5f, 0.9f);
         ps.StartColor = new MinMaxGradient(SmokeDark, SmokeGrey);
         ps.EndColor = new Color(1f, 1f, 1f, 0f);
         ps.EndSizeMultiplier = 3.5f;
@@ -56,7 +56,7 @@ public static class WreckEffects
     {
         var ps = Emitter(parent, "Fire", at, looping: true);
         ps.Shape = ParticleSystemShape.Box;
-        ps.ShapeBoxSize = new Vector3(1.4f, 0.3f, 2.6f);
+        ps.ShapeBoxSize = new Vector3(1.3f, 2.4f, 0.3f);
         ps.RateOverTime = 40f;
         ps.StartSpeed = new MinMaxCurve(1f, 2.5f);
         ps.StartLifetime = new MinMaxCurve(0.5f, 1.1f);

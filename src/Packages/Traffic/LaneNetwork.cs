@@ -34,7 +34,8 @@ namespace Traffic
         public TrafficLane[] Conflicts = [];
 
         /// <summary>Cars on the lane, nearest its start first.</summary>
-        internal readonly List<TrafficCar> cars = new();
+        // Room for a queue from the start, so the first car on a lane makes no garbage.
+        internal readonly List<TrafficCar> cars = new(8);
         /// <summary>Cars that have committed to crossing by this connector and have not yet left it.</summary>
         internal int claims;
 

@@ -162,9 +162,14 @@ public sealed class TrafficWorldTests
         Assert.Equal(CityTraffic.DefaultAmount, s.Amount);
         Assert.Same(s.GameObject, d.Hub.AllTraficCarContainer);
 
-        // The high preset: thirty cars.
+        // The high preset: thirty cars, and the spawner's counter says so.
+        var counter = new GameObject("Traffic Counter").AddComponent<Text>();
+        Assert.Same(s.GetComponent<SpawnCatcher>(), SpawnCatcher.instance);
+        SpawnCatcher.instance!.cars = counter;
         d.Hub.Settings!.SettingsButton(3);
         Assert.Equal(30, s.Amount);
+        d.W.Step();
+        Assert.Equal("30", counter.Value);
         Assert.True(d.W.RunUntil(() => s.ActiveCount == 30, 5f), $"{s.ActiveCount} cars");
 
         // A race starts: the traffic stops where it is; it ends: the traffic drives on.
