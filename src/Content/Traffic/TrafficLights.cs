@@ -5,7 +5,7 @@ using PartsMesh = Content.Vehicles.PlayerCarBuilder.PartsMesh;
 namespace Content.Traffic;
 
 /// <summary>
-/// A signal for every lane into a junction with signals: a post on the corner by its stop line, the head facing the
+/// A signal for every lane into a junction with signals: a post on the far corner on its right, the head facing the
 /// cars, and one glowing lamp that shows red at the top, amber in the middle and green at the bottom.
 /// </summary>
 public static class TrafficLights
@@ -44,18 +44,19 @@ public static class TrafficLights
         var signals = root.AddComponent<TrafficSignals>();
         var postMaterials = new[] { Primitives.MaterialFor(Post), Primitives.MaterialFor(Head) };
         var lampMesh = Primitives.UnitMesh(PrimitiveType.Cube);
-        // From a lane's middle to just inside the pavement beside it.
-        float aside = layout.RoadWidth * 0.5f + 0.45f - CityTraffic.LaneOffset(layout);
+        // Across the junction on the right, just inside the pavement past the crossing: the cars at the stop line look
+        // over the junction at it, and it stands clear of the corner they wait at.
+        float aside = layout.RoadWidth * 0.5f + 0.45f, beyond = layout.RoadWidth * 0.5f + 6f;
         foreach (var j in net.Junctions)
         {
             if (!j.Signalled) continue;
             foreach (var lane in j.Incoming)
             {
-                var end = lane.Points[^1];
                 var d = lane.DirectionAt(lane.Length);
                 var right = new Vector3(d.Z, 0f, -d.X);
                 var go = new GameObject("Traffic Light", root.Transform) { Layer = CityLayers.Props };
-                go.Transform.SetPositionAndRotation(new Vector3(end.X, layout.CurbHeight, end.Z) + right * aside + d * 1.2f, Quat.LookRotation(-d, Vector3.UnitY));
+                var at = j.Center + d * beyond + right * aside;
+                go.Transform.SetPositionAndRotation(new Vector3(at.X, layout.CurbHeight, at.Z), Quat.LookRotation(-d, Vector3.UnitY));
                 go.AddComponent<MeshFilter>().SharedMesh = Mesh;
                 go.AddComponent<MeshRenderer>().SharedMaterials = postMaterials;
                 var box = go.AddComponent<BoxCollider>();
