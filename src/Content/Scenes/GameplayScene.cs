@@ -27,8 +27,9 @@ public static class GameplayScene
         var cutscenes = hubObj.AddComponent<CutsceneSequencer>();
         cutscenes.Add("FadeScene", fadeIn: 0f, hold: 0.4f, fadeOut: 1.2f);
         hub.FadeScene = "FadeScene";
-        hub.missionManager = new GameObject("MissionManager").AddComponent<MissionManager>();
+        hub.missionManager = Missions.MissionContent.Build(hub, CityScene.Layout);
         hub.saveLoad = hubObj.AddComponent<SaveLoadGame>();
+        hub.saveLoad.WorldArea = CityScene.Layout.WorldArea;
         hub.callLightmapBlending = hubObj.AddComponent<CallLightmapBlending>();
         Lighting.CityLighting.SetUpCycle(hub.callLightmapBlending);
 
@@ -69,15 +70,18 @@ public static class GameplayScene
     static void BuildHud(GameController hub)
     {
         var hud = Ui.Canvas("HUD Canvas", 0).Transform;
+        SaveNotice.Add();
         var store = hud.GameObject.AddComponent<StoreMenu>();
         hub.storeMenu = store;
 
         var hudObjects = new List<GameObject>();
-        var pause = Ui.Button(hud, "Pause Button", "II", Ui.TopRight, new Vector2(-24, -24), new Vector2(72, 72), hub, nameof(GameController.PauseButton));
+        // The HUD hides and shows the pair's parent, so which of the two shows (free roam or a mission) survives it.
+        var pauseButtons = Ui.Rect(hud, "Pause Buttons", Ui.TopRight, new Vector2(-24, -24), new Vector2(72, 72)).Transform;
+        hudObjects.Add(pauseButtons.GameObject);
+        var pause = Ui.Button(pauseButtons, "Pause Button", "II", Ui.TopRight, Vector2.Zero, new Vector2(72, 72), hub, nameof(GameController.PauseButton));
         Ui.Bind(pause, "Pause");
         hub.pauseButtonObj = pause.GameObject;
-        hudObjects.Add(pause.GameObject);
-        var missionPause = Ui.Button(hud, "Mission Pause Button", "II", Ui.TopRight, new Vector2(-24, -24), new Vector2(72, 72), hub, nameof(GameController.MissionPauseButton), Ui.AccentColor);
+        var missionPause = Ui.Button(pauseButtons, "Mission Pause Button", "II", Ui.TopRight, Vector2.Zero, new Vector2(72, 72), hub, nameof(GameController.MissionPauseButton), Ui.AccentColor);
         Ui.Bind(missionPause, "Pause");
         missionPause.GameObject.SetActive(false);
         hub.MissionPauseButtonObj = missionPause.GameObject;
@@ -97,6 +101,7 @@ public static class GameplayScene
         fill.Type = ImageType.Filled;
         fill.FillMethod = FillMethod.Horizontal;
         hub.HealthObj = health.GameObject;
+        health.GameObject.AddComponent<HeroHealthBar>().fill = fill;
         hudObjects.Add(health.GameObject);
 
         var minimap = Ui.Panel(hud, "Minimap", Ui.TopLeft, new Vector2(24, -64), new Vector2(200, 200), new Color(0.1f, 0.14f, 0.18f, 0.75f));

@@ -31,9 +31,9 @@ public class PoliceManager : Script
     /// <summary>A civilian was killed (a pedestrian, a civilian car); the wanted level comes with the police.</summary>
     public void KillCounter() => CountKill++;
 
-    /// <summary>A police officer was killed or a police car destroyed.</summary>
+    /// <summary>A police officer was killed or a police car destroyed; the wanted level comes with the police.</summary>
     public void KillPolice() => policeCounter++;
 
-    /// <summary>Sends again the police cars whose officers are both dead.</summary>
+    /// <summary>Sends again the police cars whose officers are both dead; comes with the police.</summary>
     public void PoliceReturn() { }
 }
