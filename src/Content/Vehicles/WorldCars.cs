@@ -68,6 +68,7 @@ public static class WorldCars
         box.Size = TriggerSize;
         trigger.AddComponent<CarInfo>();
         go.AddComponent<HoldForGround>();
+        go.AddComponent<StayInWorld>();
         Content.Traffic.TrafficVehicles.ArmPlayerCar(go);
         return car;
     }
