@@ -71,6 +71,8 @@ public static class TrafficVehicles
     {
         var car = PlayerCarBuilder.Build("Traffic " + look.Name, look.Spec, Vector3.Zero, 0f, Holder);
         var go = car.GameObject;
+        // Not a "Car": what waits for the player's car (a race's marker) lets traffic through.
+        go.Tag = "Untagged";
         Dress(go, look);
         // It starts in traffic sliding along its lane: kinematic, wheels and engine off until the player is near.
         var body = go.GetComponent<Rigidbody>()!;
