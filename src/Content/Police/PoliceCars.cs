@@ -1,6 +1,8 @@
 using CarPhysics;
 using Content.Enemies;
 using Content.Garage;
+using Content.Heroes;
+using Content.Traffic;
 using Content.Vehicles;
 using Tarvo;
 
@@ -32,10 +34,9 @@ public static class PoliceCars
         var car = PlayerCarBuilder.Build(name, Spec, at, yaw, parent);
         var go = car.GameObject;
         var t = go.Transform;
-        PlayerCarBuilder.Part(PrimitiveType.Cube, t, "Flank Left", Flank, new(-0.905f, 0.66f, 0f), new(0.02f, 0.34f, 3.9f));
-        PlayerCarBuilder.Part(PrimitiveType.Cube, t, "Flank Right", Flank, new(0.905f, 0.66f, 0f), new(0.02f, 0.34f, 3.9f));
-        PlayerCarBuilder.Part(PrimitiveType.Cube, t, "Bonnet Badge", Flank, new(0f, 0.965f, 1.6f), new(0.5f, 0.01f, 0.5f));
-        var siren = Siren(t);
+        // Not a player's "Car": what waits for the player's car (a race's marker) lets the police through.
+        go.Tag = "Untagged";
+        Dress(go);
         car.SetEngine(false);
         if (car.Body != null)
         {
@@ -66,12 +67,63 @@ public static class PoliceCars
             officer.GameObject.SetActive(false);
             police.enemies.Add(officer);
         }
-        go.AddComponent<PoliceCarSiren>().Set(siren);
+
+        // Hits wear it down like a traffic car; at none left a wreck takes its place and the police hear of it.
+        var health = TrafficVehicles.AddHealth(go, VehecleDamage.Car.PoliceCar, TrafficVehicles.PlayerWreck);
+        health.OnDead.On(go, nameof(GameObject.SetActive), false);
+        // The hero can take it over, as a traffic car (the police mark it and may bring it back); at speed it knocks him down.
+        var take = Trigger(go, "Take Trigger", WorldCars.TriggerCenter, WorldCars.TriggerSize);
+        var offer = take.AddComponent<InstantiateVehicle>();
+        offer.car = true;
+        offer.VechileToInstantiate = Drivable;
+        offer.TrafficVehicle = t;
+        offer.instantiateVehicleTransform = t;
+        Trigger(go, "Hit Trigger", new Vector3(0f, 0.9f, 1.1f), new Vector3(2.1f, 1.4f, 2.8f)).AddComponent<PlayerCarHit>().CorvanCar = car;
 
         var checker = new GameObject(name + " Checker", checkers).AddComponent<PoliceCarChecker>();
         checker.PoliceCar = t;
         go.SetActive(false);
         return police;
+    }
+
+    /// <summary>The police look on a car of the builder: dark flanks, a badge on the bonnet and the flashing light bar.</summary>
+    static void Dress(GameObject go)
+    {
+        var t = go.Transform;
+        PlayerCarBuilder.Part(PrimitiveType.Cube, t, "Flank Left", Flank, new(-0.905f, 0.66f, 0f), new(0.02f, 0.34f, 3.9f));
+        PlayerCarBuilder.Part(PrimitiveType.Cube, t, "Flank Right", Flank, new(0.905f, 0.66f, 0f), new(0.02f, 0.34f, 3.9f));
+        PlayerCarBuilder.Part(PrimitiveType.Cube, t, "Bonnet Badge", Flank, new(0f, 0.965f, 1.6f), new(0.5f, 0.01f, 0.5f));
+        go.AddComponent<PoliceCarSiren>().Set(Siren(t));
+    }
+
+    static Runtime? madeFor;
+    static GameObject? drivable;
+
+    /// <summary>The drivable police car the hero takes over, made once per world as the parked cars are.</summary>
+    public static GameObject Drivable
+    {
+        get
+        {
+            if (!ReferenceEquals(madeFor, Runtime.Current)) drivable = null;
+            madeFor = Runtime.Current;
+            if (drivable != null) return drivable;
+            var holder = GameObject.CreateTemplate("Police Templates");
+            var car = WorldCars.Park(holder.Transform, Vector3.Zero, new WorldCars.Parking("Taken Police Car", Spec, Vector3.Zero, 0f));
+            Dress(car.GameObject);
+            car.Transform.SetParent(null, false);
+            Object.DestroyImmediate(holder);
+            return drivable = car.GameObject;
+        }
+    }
+
+    static GameObject Trigger(GameObject parent, string name, Vector3 center, Vector3 size)
+    {
+        var go = new GameObject(name, parent.Transform) { Layer = HeroLayers.IgnoreRaycast };
+        var box = go.AddComponent<BoxCollider>();
+        box.IsTrigger = true;
+        box.Center = center;
+        box.Size = size;
+        return go;
     }
 
     static Transform Point(Transform car, string name, Vector3 at, float yaw)

@@ -1,6 +1,7 @@
 using CarPhysics;
 using ThirdPerson;
 using static PoliceCar;
+using static PoliceManager;
 
 namespace Game.Tests.enemies;
 
@@ -146,5 +147,31 @@ public sealed class PoliceCarTests
         police.RemoveAllStars();
         Assert.False(car.destroyedOnce);
         Assert.False(car.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_police_car_shot_to_pieces_leaves_a_wreck_and_counts_as_a_police_kill()
+    {
+        using var w = new PoliceWorld();
+        w.Points(150f, 200f, 250f, 300f);
+        var police = w.Police;
+        police.KillCounter();
+        police.KillCounter();
+        w.W.Step();
+        var car = police.policeCars[0];
+        var at = car.Transform.Position;
+        var receiver = car.GetComponent<GameDamageReceiver>()!;
+        var wrecks = Pool.For(global::Content.Traffic.TrafficVehicles.PlayerWreck);
+        for (int i = 0; i < 3; i++) receiver.OnReceiveAttack(new Damage(200) { damageType = "Bullet" }, w.Hero.Transform);
+        Assert.Equal(1, wrecks.CountAll - wrecks.CountInactive);
+        Assert.False(car.GameObject.ActiveSelf);
+        Assert.Equal(StarStates.TwoStar, police.starStates);
+        Assert.Equal(1, police.policeCounter);
+        // The call of the second star sends every free car, the one just wrecked too, whole again from a new point.
+        w.W.StepSeconds(1.2f);
+        Assert.Equal(3, w.CarsOut);
+        Assert.Equal(VehecleDamage.FullHealth, car.GetComponent<VehecleDamage>()!.vehicleHealth);
+        Assert.True(Vector3.Distance(car.Transform.Position, at) > 1f);
+        Assert.Empty(w.Errors);
     }
 }

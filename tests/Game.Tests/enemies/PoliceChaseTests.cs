@@ -55,8 +55,10 @@ public sealed class PoliceChaseTests
             // Half a second later the officers are out, left and right of the car, and the car cannot be pushed.
             w.StepSeconds(0.55f);
             Assert.True(car.enemies[0].GameObject.ActiveSelf && car.enemies[1].GameObject.ActiveSelf);
-            Assert.True(Vector3.Distance(car.enemies[0].Transform.Position, car.LeftPoint!.Position) < 1f);
-            Assert.True(Vector3.Distance(car.enemies[1].Transform.Position, car.RightPoint!.Position) < 1f);
+            // (each put on the walkable ground nearest his door)
+            float Side(EnemyAI o) => Vector3.Dot(o.Transform.Position - car.Transform.Position, car.Transform.Right);
+            Assert.True(Side(car.enemies[0]) < -0.5f && Vector3.Distance(car.enemies[0].Transform.Position, car.LeftPoint!.Position) < 1.5f);
+            Assert.True(Side(car.enemies[1]) > 0.5f && Vector3.Distance(car.enemies[1].Transform.Position, car.RightPoint!.Position) < 1.5f);
             w.StepSeconds(0.5f);
             Assert.True(car.corvan_Car.Body!.IsKinematic);
 
