@@ -33,7 +33,8 @@ static class EnemyBench
         return 0;
     }
 
-    static void Build(Engine.Scene scene)
+    /// <summary>The world scene without the city on a flat yard of walkable ground; the firefight bench stands on it too.</summary>
+    internal static void Build(Engine.Scene scene)
     {
         GameplayScene.Build(scene, notComingFromMenu: true);
         var spawn = CityScene.Layout.SpawnPoint;

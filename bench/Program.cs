@@ -13,6 +13,7 @@ using Jitter2.LinearMath;
 //   dotnet run -c Release --project bench -- window minimap [empty]   (the world with and without the minimap, interleaved)
 //   dotnet run -c Release --project bench -- enemies     (60 enemies in a headless yard against none)
 //   dotnet run -c Release --project bench -- cars
+//   dotnet run -c Release --project bench -- firefight   (bytes an enemy shot allocates)
 var what = args.Length > 0 ? args[0] : "physics";
 switch (what)
 {
@@ -23,6 +24,8 @@ switch (what)
         return WindowBench.Run(args[1..]);
     case "enemies":
         return EnemyBench.Run();
+    case "firefight":
+        return FirefightBench.Run();
     case WindowBench.RowVerb:
         return WindowBench.RunRow(args[1..]);
     case "city":
@@ -33,7 +36,7 @@ switch (what)
         Console.WriteLine("cars: " + Content.Vehicles.CarFeel.Measure());
         return 0;
     default:
-        Console.Error.WriteLine($"unknown bench '{what}' (known: physics, window, enemies, cars, city)");
+        Console.Error.WriteLine($"unknown bench '{what}' (known: physics, window, enemies, firefight, cars, city)");
         return 2;
 }
 

@@ -26,6 +26,19 @@ public sealed class EnemyBody : Script
         animator.SetLayerWeight(EnemyAnimator.GestureLayer, 0f);
         animator.CrossFade("Death", FallTime, EnemyAnimator.DeathLayer);
     }
+
+    /// <summary>The body of an enemy made alive again stands up (wired to the enemy's reset event).</summary>
+    public void Stand()
+    {
+        if (!IsDown) return;
+        IsDown = false;
+        var agent = GetComponent<NavAgent>();
+        if (agent != null) agent.Enabled = true;
+        var figure = GetComponent<HumanoidFigure>();
+        if (figure != null && figure.Capsule != null) figure.Capsule.Enabled = true;
+        var animator = GetComponent<Animator>();
+        if (animator != null) animator.CrossFade("Empty", 0f, EnemyAnimator.DeathLayer);
+    }
 }
 
 /// <summary>

@@ -133,11 +133,13 @@ public static class EnemyTemplates
         ai.audioSource = audio;
         ai.fireSound = ShotSound;
         Gun(ai, figure, rifle: kind == EnemyKind.Gunman, shown: kind == EnemyKind.Gunman);
+        Gunfire.Arm(ai, kind);
         HitBoxes(go, figure, ai, health);
         Rigs(go, figure, ai);
         go.AddComponent<AI_IK>();
         var body = go.AddComponent<EnemyBody>();
         ai.OnDeath.On(body, nameof(EnemyBody.Die));
+        ai.OnDisableObject.On(body, nameof(EnemyBody.Stand));
         if (pedestrian) go.AddComponent<PedestrianStroll>();
         return go;
     }

@@ -137,6 +137,7 @@ public static class HeroTemplates
         go.AddComponent<Ketra_EnterExitPlayer>().isTPSController = true;
         go.AddComponent<DamageReceiver>();
         go.AddComponent<HeroRagdoll>();
+        HeroDamageTrigger.AddTo(go);
 
         var figure = go.GetComponent<HumanoidFigure>()!;
         var ik = go.AddComponent<Ik>();

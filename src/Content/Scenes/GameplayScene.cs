@@ -97,6 +97,7 @@ public static class GameplayScene
         fill.Type = ImageType.Filled;
         fill.FillMethod = FillMethod.Horizontal;
         hub.HealthObj = health.GameObject;
+        health.GameObject.AddComponent<HeroHealthBar>().fill = fill;
         hudObjects.Add(health.GameObject);
 
         var minimap = Ui.Panel(hud, "Minimap", Ui.TopLeft, new Vector2(24, -64), new Vector2(200, 200), new Color(0.1f, 0.14f, 0.18f, 0.75f));

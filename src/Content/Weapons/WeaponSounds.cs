@@ -8,7 +8,7 @@ public static class WeaponSounds
     static Runtime? madeFor;
     static readonly Dictionary<string, AudioClip> clips = new();
 
-    static AudioClip Make(string name, float seconds, Func<float, float, float> sample)
+    internal static AudioClip Make(string name, float seconds, Func<float, float, float> sample)
     {
         if (!ReferenceEquals(madeFor, Runtime.Current))
         {

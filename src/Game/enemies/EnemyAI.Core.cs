@@ -93,6 +93,7 @@ public partial class EnemyAI
             if (animator.HasParameter("Shot_ID")) animator.SetFloat(ShotId, Shot_ID);
         }
         if (weapons.Count > 0) currentWeapon = weapons[0];
+        BindStandardHealth();
     }
 
     static readonly (string name, int bit)[] AnimatorInputs =
@@ -556,6 +557,7 @@ public partial class EnemyAI
         OnDisableObject.Invoke();
         isDead = false;
         health = 100f;
+        Revived();
         GunDisable();
         JoinActiveHero();
     }
@@ -582,6 +584,7 @@ public partial class EnemyAI
         OnDisableObject.Invoke();
         isDead = false;
         health = 100f;
+        Revived();
         GunDisable();
         Transform.Position = GeneratePolicePoints();
         GameObject.SetActive(true);

@@ -20,10 +20,7 @@ public partial class EnemyAI
         if (typeOfEnemy == TypeOfEnemy.peds) DropGesture();
         if (health <= 0f && !isDead)
         {
-            isDead = true;
-            OnDeath.Invoke();
-            Invoke(nameof(Hide), 10f);
-            aIState = AIState.Dead;
+            Fall();
             AlertOthers();
             if (Random.Range(0, 2) == 1) instantiateObj();
             LeaveHeroLists();
@@ -64,11 +61,12 @@ public partial class EnemyAI
     /// <summary>A pick-up drawn from <see cref="ObjToInstantiate"/>, placed at <see cref="instPoint"/>.</summary>
     public void instantiateObj()
     {
-        if (ObjToInstantiate.Length == 0) return;
+        if (ObjToInstantiate == null || ObjToInstantiate.Length == 0) return;
         var template = ObjToInstantiate[Random.Range(0, ObjToInstantiate.Length)];
         if (template == null) return;
         var at = instPoint != null ? instPoint.Position : Transform.Position;
-        var drop = Instantiate(template, at, Quaternion.Identity);
+        // Pick-ups come from the engine's pool and go back to it when collected.
+        var drop = Pool.Get(template, at, Quaternion.Identity);
         FillDrop(drop);
     }
 

@@ -97,6 +97,7 @@ public partial class EnemyAI
         if (!HeroIsDead) Fire();
         float stop = HeroInVehicle ? chaseData.ChaseStopDistanceCar : chaseData.ChaseStopDistanceOnFoot;
         if (Vector3.Distance(Transform.Position, player.Position) <= stop && SomethingBetween()) return;
+        Debug.Log("KESY ANDAR AIGA");
         chaseData.ChaseDelay += Time.DeltaTime;
         if (chaseData.ChaseDelay > 1.5f)
         {
@@ -111,7 +112,4 @@ public partial class EnemyAI
         gunMesh.LocalPosition = pose.LocalPosition;
         gunMesh.LocalRotation = pose.LocalRotation;
     }
-
-    /// <summary>One firing tick; the shots themselves come with the enemies' gunfire.</summary>
-    public void Fire() { }
 }

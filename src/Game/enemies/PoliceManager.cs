@@ -25,4 +25,10 @@ public class PoliceManager : Script
 
     /// <summary>A civilian was killed (a pedestrian, a civilian car); the wanted level comes with the police.</summary>
     public void KillCounter() { }
+
+    /// <summary>A police officer was killed or a police car destroyed; the wanted level comes with the police.</summary>
+    public void KillPolice() { }
+
+    /// <summary>Sends again the police cars whose officers are both dead; comes with the police.</summary>
+    public void PoliceReturn() { }
 }
