@@ -23,11 +23,12 @@ public static class MapIcons
     });
 
     /// <summary>
-    /// A white shape from a signed distance (positive inside, in units of the picture), with a dark rim; u runs
-    /// -0.5..0.5 across and v 0..1 up.
+    /// A white (or coloured) shape from a signed distance (positive inside, in units of the picture), with a dark
+    /// rim; u runs -0.5..0.5 across and v 0..1 up.
     /// </summary>
-    static Texture2D Draw(string name, int n, Func<float, float, float> inside)
+    public static Texture2D Draw(string name, int n, Func<float, float, float> inside, Color? color = null)
     {
+        var fill = color ?? Color.White;
         var t = new Texture2D(n, n, name);
         float px = 1f / n;
         for (int y = 0; y < n; y++)
@@ -37,7 +38,7 @@ public static class MapIcons
                 float d = inside(u, v);
                 float body = Math.Clamp(d / px + 0.5f, 0f, 1f);
                 float rim = Math.Clamp((d + 3f * px) / px + 0.5f, 0f, 1f);
-                var c = Color.Lerp(new Color(0.05f, 0.05f, 0.06f), Color.White, body);
+                var c = Color.Lerp(new Color(0.05f, 0.05f, 0.06f), fill, body);
                 t.SetPixel(x, y, new Color(c.R, c.G, c.B, rim));
             }
         t.Apply();

@@ -27,7 +27,7 @@ public static class GameplayScene
         var cutscenes = hubObj.AddComponent<CutsceneSequencer>();
         cutscenes.Add("FadeScene", fadeIn: 0f, hold: 0.4f, fadeOut: 1.2f);
         hub.FadeScene = "FadeScene";
-        hub.missionManager = new GameObject("MissionManager").AddComponent<MissionManager>();
+        hub.missionManager = Missions.MissionContent.Build(hub, CityScene.Layout);
         hub.saveLoad = hubObj.AddComponent<SaveLoadGame>();
         hub.callLightmapBlending = hubObj.AddComponent<CallLightmapBlending>();
         Lighting.CityLighting.SetUpCycle(hub.callLightmapBlending);
@@ -73,11 +73,13 @@ public static class GameplayScene
         hub.storeMenu = store;
 
         var hudObjects = new List<GameObject>();
-        var pause = Ui.Button(hud, "Pause Button", "II", Ui.TopRight, new Vector2(-24, -24), new Vector2(72, 72), hub, nameof(GameController.PauseButton));
+        // The HUD hides and shows the pair's parent, so which of the two shows (free roam or a mission) survives it.
+        var pauseButtons = Ui.Rect(hud, "Pause Buttons", Ui.TopRight, new Vector2(-24, -24), new Vector2(72, 72)).Transform;
+        hudObjects.Add(pauseButtons.GameObject);
+        var pause = Ui.Button(pauseButtons, "Pause Button", "II", Ui.TopRight, Vector2.Zero, new Vector2(72, 72), hub, nameof(GameController.PauseButton));
         Ui.Bind(pause, "Pause");
         hub.pauseButtonObj = pause.GameObject;
-        hudObjects.Add(pause.GameObject);
-        var missionPause = Ui.Button(hud, "Mission Pause Button", "II", Ui.TopRight, new Vector2(-24, -24), new Vector2(72, 72), hub, nameof(GameController.MissionPauseButton), Ui.AccentColor);
+        var missionPause = Ui.Button(pauseButtons, "Mission Pause Button", "II", Ui.TopRight, Vector2.Zero, new Vector2(72, 72), hub, nameof(GameController.MissionPauseButton), Ui.AccentColor);
         Ui.Bind(missionPause, "Pause");
         missionPause.GameObject.SetActive(false);
         hub.MissionPauseButtonObj = missionPause.GameObject;

@@ -34,6 +34,15 @@ public sealed class EngineHost : IDisposable
         this.stderr = stderr ?? Console.Error;
         var dataDir = StorePaths.Resolve(options.DataDir, app);
         Runtime = new Runtime(headless: options.Headless || platform is null, dataDirectory: dataDir, seed: options.Seed);
+        ScriptVerbs.Register("screenshot", Screenshot);
+    }
+
+    /// <summary>The script's "screenshot PATH": saves what the window shows now; headless there is nothing to save.</summary>
+    string? Screenshot(string[] args)
+    {
+        if (args.Length != 1) return "screenshot needs one path";
+        if (!windowOpen) return null;
+        return platform!.SaveScreenshot(args[0]) ? null : $"no screenshot saved to '{args[0]}'";
     }
 
     /// <summary>

@@ -227,10 +227,14 @@ internal sealed class SceneSystem
         rt.OnSceneUnloaded(s);
     }
 
+    /// <summary>
+    /// Ties an object and everything under it to another scene. A child first leaves its parent, keeping where it
+    /// stands, so an unload of the scene it came from no longer takes it along; one already in the scene stays put.
+    /// </summary>
     public void MoveToScene(GameObject go, Scene target)
     {
-        if (go.Transform.Parent is not null) throw new ArgumentException("Only root objects can move to another scene.");
         if (go.scene == target) return;
+        if (go.Transform.Parent is not null) go.Transform.SetParent(null, true);
         go.scene?.roots.Remove(go);
         target.roots.Add(go);
         SetSceneRecursive(go, target);
@@ -301,6 +305,8 @@ public static class SceneManager
         return s.IsValid ? S.RequestUnload(s) : null;
     }
 
+    /// <summary>The object and its children now belong to <paramref name="scene"/>; a child leaves its parent (keeping its
+    /// world pose) unless it is in that scene already.</summary>
     public static void MoveGameObjectToScene(GameObject go, Scene scene) => S.MoveToScene(go, scene);
 
     public static event Action<Scene, LoadSceneMode> SceneLoaded

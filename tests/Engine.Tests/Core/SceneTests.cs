@@ -81,4 +81,46 @@ public sealed class SceneTests
         w.Step();
         Assert.True(hero == null);
     }
+
+    [Fact]
+    public void A_car_moved_out_of_a_scene_from_under_its_parent_keeps_its_pose_and_its_rider_through_the_unload()
+    {
+        using var w = new TestWorld("Test.Base", persistent: false);
+        var extra = w.Load("Test.Extra", LoadSceneMode.Additive);
+        var baseScene = SceneManager.GetSceneByName("Test.Base");
+        SceneManager.SetActiveScene(extra);
+        var track = new GameObject("track");
+        track.Transform.Position = new Vector3(10f, 0f, 0f);
+        track.Transform.Rotation = Quat.Euler(0f, 90f, 0f);
+        var car = new GameObject("car", track.Transform);
+        car.Transform.LocalPosition = new Vector3(0f, 0f, 5f);
+        var rider = new GameObject("rider", car.Transform);
+        var pose = (car.Transform.Position, car.Transform.Rotation);
+        SceneManager.SetActiveScene(baseScene);
+
+        SceneManager.MoveGameObjectToScene(car, baseScene);
+        Assert.Null(car.Transform.Parent);
+        Assert.Same(baseScene, car.Scene);
+        Assert.Same(baseScene, rider.Scene);
+        Assert.Same(car.Transform, rider.Transform.Parent);
+        Assert.True(Vector3.Distance(pose.Position, car.Transform.Position) < 1e-4f);
+        Assert.True(Quaternion.Dot(pose.Rotation, car.Transform.Rotation) > 0.9999f);
+        Assert.DoesNotContain(car, extra.GetRootGameObjects());
+
+        SceneManager.UnloadSceneAsync(extra);
+        w.Step();
+        Assert.True(track == null);
+        Assert.True(car != null && rider != null);
+        Assert.Contains(car, baseScene.GetRootGameObjects());
+    }
+
+    [Fact]
+    public void Moving_a_child_into_the_scene_it_is_in_leaves_it_under_its_parent()
+    {
+        using var w = new TestWorld("Test.Base", persistent: false);
+        var parent = new GameObject("parked cars");
+        var car = new GameObject("car", parent.Transform);
+        SceneManager.MoveGameObjectToScene(car, SceneManager.GetActiveScene());
+        Assert.Same(parent.Transform, car.Transform.Parent);
+    }
 }
