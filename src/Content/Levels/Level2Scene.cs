@@ -27,7 +27,7 @@ public static class Level2Scene
 
     static Vector3 Hotel => HotelScene.Origin;
     static CityLayout L => CityScene.Layout;
-    static float Curb => CityLayout.CurbHeight;
+    static float Curb => L.CurbHeight;
 
     /// <summary>The middle of road <paramref name="i"/> (counted from the west or south edge).</summary>
     static float Road(int i) => -L.HalfExtent + L.RoadWidth * 0.5f + L.Pitch * i;
@@ -84,7 +84,8 @@ public static class Level2Scene
         level.lightingScenario = Lighting.CityLighting.Scenario;
         level.citySceneName = CityScene.Name;
 
-        level.InstantiatePoint = Point(root, "Level2 Instantiate Point", Hotel + new Vector3(0f, 0f, 1.6f), 0f);
+        // Out of every shot of the conversation: up the corridor.
+        level.InstantiatePoint = Point(root, "Level2 Instantiate Point", Hotel + new Vector3(0f, 0f, 24f), 180f);
         level.OutPoint = Point(root, "Level2 Out Point", OutPoint, -90f);
         var afterTalk = Point(root, "Level2 After Talk Point", Hotel + new Vector3(-0.9f, 0f, 6.2f), 180f);
 
@@ -92,7 +93,7 @@ public static class Level2Scene
         var talk = ConversationBox(canvas);
 
         // The mission car and its run.
-        var car = WorldCars.Park(root, CarStart, new WorldCars.Parking("Carlito Car", Garage.TurretCar.Spec with { Paint = new Color(0.12f, 0.13f, 0.16f) }, Vector3.Zero, 0f));
+        var car = WorldCars.Park(root, CarStart, new WorldCars.Parking("Carlito Car", Garage.TurretCar.Spec with { Paint = new Color(0.42f, 0.1f, 0.12f) }, Vector3.Zero, 0f));
         Garage.TurretCar.Arm(car.GameObject);
         level.vehicle = car.GetComponent<Ketra_EnterExitVehicle>();
         level.carDamage = car.GetComponentInChildren<VehecleDamage>(true);
@@ -114,7 +115,8 @@ public static class Level2Scene
         gunmen.SetActive(false);
         run.gunmen = gunmen;
 
-        var bar = Ui.Panel(canvas, "Level2 Health Bar", Ui.TopLeft, new Vector2(24, -24), new Vector2(360, 58), new Color(0, 0, 0, 0.55f));
+        // Top middle: the hero's own bar and the minimap keep the corner.
+        var bar = Ui.Panel(canvas, "Level2 Health Bar", Ui.Top, new Vector2(0, -20), new Vector2(360, 58), new Color(0, 0, 0, 0.55f));
         Ui.Label(bar.Transform, "Level2 Health Label", "CARLITO'S CAR", Ui.TopLeft, new Vector2(10, -2), new Vector2(340, 24), 18, TextAnchor.MiddleLeft, bold: true);
         var slider = UiFactory.Slider(bar.Transform, "Level2 Health Slider", Ui.BottomLeft, new Vector2(10, 8), new Vector2(340, 22), 0f, 1f, 1f);
         slider.Interactable = false;
@@ -205,8 +207,8 @@ public static class Level2Scene
         var carlitoHead = Hotel + new Vector3(1.1f, 1.6f, 7.8f);
         var heroHead = Hotel + new Vector3(-0.9f, 1.6f, 6.2f);
         var wide = Shot(root, "Level2 Lobby Shot", Hotel + new Vector3(-6.5f, 2.4f, 10.5f), (carlitoHead + heroHead) * 0.5f, fov: 50f);
-        var onCarlito = Shot(root, "Level2 Carlito Shot", Hotel + new Vector3(-2.4f, 1.75f, 4.6f), carlitoHead, fov: 38f);
-        var onHero = Shot(root, "Level2 Hero Shot", Hotel + new Vector3(2.8f, 1.75f, 9.8f), heroHead, fov: 38f);
+        var onCarlito = Shot(root, "Level2 Carlito Shot", Hotel + new Vector3(-2.6f, 1.8f, 7.3f), carlitoHead, fov: 40f);
+        var onHero = Shot(root, "Level2 Hero Shot", Hotel + new Vector3(2.9f, 1.8f, 6.5f), heroHead, fov: 40f);
         cut.Shots.AddShot(0f, 3.5f, wide.GameObject).AddShot(3.5f, 3f, onHero.GameObject).AddShot(6.5f, 3.5f, onCarlito.GameObject)
             .AddShot(10f, 3f, onHero.GameObject).AddShot(13f, 2.6f, onCarlito.GameObject).AddShot(15.6f, ConversationSeconds - 15.6f, PlayerCam);
 

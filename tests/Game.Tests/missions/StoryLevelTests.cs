@@ -72,4 +72,86 @@ public sealed class StoryLevelTests
         Assert.Equal(1, hub.missionManager!.MainMissionCurrentIndex);
         Assert.Equal(cash + Level1Controller.StoryReward, GameKeys.Cash.Get());
     }
+
+    /// <summary>A world started at the second story level, walked out of the hotel and through the killing to the drive.</summary>
+    static (TestWorld W, GameController Hub, Level2Controller Level) ToTheDrive()
+    {
+        var w = new TestWorld();
+        GameKeys.LevelIndex.Set(1);
+        w.Load(GameplayScene.Name);
+        // Straight into the second level, the hotel comes in for the city.
+        Assert.True(w.RunUntil(() => Loaded(Level2Scene.Name) && Loaded(MissionManager.HotelScene) && !Loaded(CityScene.Name), 6f),
+            string.Join(", ", Enumerable.Range(0, SceneManager.SceneCount).Select(i => SceneManager.GetSceneAt(i).Name)) + " processing " + SceneManagment.sceneProcessing);
+        var hub = GameController.instance!;
+        var level = w.Get<Level2Controller>();
+        Assert.True(hub.MainMission);
+        Assert.False(hub.AbortButn!.ActiveSelf);
+        Assert.False(hub.RestartButn!.ActiveSelf);
+        Assert.True(hub.MissionPauseButtonObj!.ActiveSelf);
+
+        SkipThrough(w, "Level2 Skip Button", w.Find("Level2 Conversation").GetComponent<TimelinePlayer>()!);
+        Assert.False(hub.Storebutton!.ActiveSelf);
+        Assert.False(hub.HealthObj!.ActiveSelf);
+        Assert.True(hub.MissionPauseButtonObj.ActiveInHierarchy);
+        // Out of the door, the way a player goes.
+        w.Do("axis", "Vertical", "1");
+        Assert.True(w.RunUntil(() => Loaded(CityScene.Name) && !Loaded(MissionManager.HotelScene), 12f));
+        w.Do("axis", "Vertical", "0");
+        SkipThrough(w, "Level2 Skip Button", level.KillingScene!);
+        Assert.True(w.RunUntil(() => hub.InCar, 3f));
+        Assert.True(level.HealthObj!.ActiveSelf);
+        Assert.Equal(level.carDamage!.vehicleHealth, (int)level.HealthSlider!.Value);
+        return (w, hub, level);
+    }
+
+    [Fact]
+    public void Level_two_from_the_hotel_to_the_end_of_the_drive_pays_and_hands_back_to_free_roam()
+    {
+        var (w, hub, level) = ToTheDrive();
+        using var _ = w;
+        int cash = GameKeys.Cash.Get();
+        Assert.False(hub.corvanButns!.Gas!.GameObject.ActiveSelf && w.RunUntil(() => !hub.corvanButns.Gas.GameObject.ActiveSelf, 4f) == false);
+        Assert.True(w.RunUntil(() => level.missionPassed, 90f), "the car never arrived");
+        Assert.True(level.MissionCompletePanel!.ActiveSelf);
+        Assert.False(hub.InCar);
+        Assert.Equal(cash + Level2Controller.StoryReward, GameKeys.Cash.Get());
+
+        w.Click("Level2 Continue Button");
+        Assert.True(w.RunUntil(() => !Loaded(Level2Scene.Name), 3f));
+        Assert.Equal(1, GameKeys.MainCompleted(0).Get());
+        Assert.Equal(1, GameKeys.MainCompleted(1).Get());
+        Assert.False(hub.MainMission);
+        Assert.False(hub.DontCallPolice);
+        Assert.True(hub.Storebutton!.ActiveSelf);
+        Assert.True(hub.HealthObj!.ActiveSelf);
+        Assert.True(hub.pauseButtonObj!.ActiveSelf);
+        Assert.False(hub.MissionPauseButtonObj!.ActiveSelf);
+        Assert.True(hub.AbortButn!.ActiveSelf);
+        Assert.True(hub.corvanButns!.Gas!.GameObject.ActiveSelf);
+        var m = hub.missionManager!;
+        Assert.True(m.MainQuests[2].MissionTrigger!.ActiveSelf);
+        Assert.All(m.sideQuests, q => Assert.True(q.MissionTrigger == null || q.MissionTrigger.ActiveSelf));
+        Assert.True(Loaded(CityScene.Name));
+        Assert.Equal(cash + Level2Controller.StoryReward, GameKeys.Cash.Get());
+    }
+
+    [Fact]
+    public void A_wrecked_mission_car_shows_the_fail_camera_then_game_over_and_the_blast_and_pays_nothing()
+    {
+        var (w, hub, level) = ToTheDrive();
+        using var _ = w;
+        int cash = GameKeys.Cash.Get();
+        w.StepSeconds(2f);
+        level.carDamage!.ApplyDamage2(new Damage(level.carDamage.vehicleHealth + 50));
+        w.Step(2);
+        Assert.True(level.MissionFailCam!.ActiveSelf);
+        Assert.False(level.HealthObj!.ActiveSelf);
+        Assert.True(hub.HealthObj!.ActiveSelf);
+        Assert.True(w.RunUntil(() => hub.GameOverMenu!.ActiveSelf, 8f));
+        Assert.True(level.Explosion!.ActiveSelf);
+        w.StepSeconds(1f);
+        Assert.False(level.missionPassed);
+        Assert.Equal(cash, GameKeys.Cash.Get());
+        Assert.False(GameKeys.MainCompleted(1).Exists);
+    }
 }
