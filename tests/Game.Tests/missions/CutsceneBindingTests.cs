@@ -184,4 +184,19 @@ public sealed class CutsceneBindingTests
         Assert.Equal(Color.Blue, box.bgColor.Color);
         Assert.Equal([false, false, true], box.coversations.Select(c => c.dp!.ActiveSelf));
     }
+
+    [Fact]
+    public void The_ground_route_copy_without_a_route_draws_nothing_and_throws_nothing()
+    {
+        using var w = new TestWorld(persistent: false);
+        var go = new GameObject("Mission Controller");
+        go.SetActive(false);
+        var mc = go.AddComponent<MissionController>();
+        mc.Route = new GameObject("Route Line").AddComponent<LineRenderer>();
+        go.SetActive(true);
+        w.StepSeconds(1.5f);
+        mc.RouteCHange();
+        Assert.Equal(0, mc.Route.PositionCount);
+        Assert.Empty(mc.pos);
+    }
 }

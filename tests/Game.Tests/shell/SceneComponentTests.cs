@@ -163,5 +163,16 @@ public sealed class SceneComponentTests
         Assert.Equal(new Vector3(3, 1, 4), follower.Transform.Position);
         // No hub, no hero: the looker keeps its heading.
         Assert.True(Quaternion.Dot(looker.Transform.Rotation, Quat.Euler(0, 40, 0)) > 0.999f);
+        // Standing on the hero it keeps its heading; with the hero straight overhead it looks up, its back to the way it faced.
+        var heading = Quat.Forward(Quat.Euler(0, 40, 0));
+        var on = new GameObject("On Hero").Transform;
+        on.Position = looker.Transform.Position;
+        looker.player = on;
+        w.Step();
+        Assert.True(Vector3.Distance(looker.Transform.Forward, heading) < 0.01f);
+        on.Position += new Vector3(0, 10, 0);
+        w.Step();
+        Assert.True(looker.Transform.Forward.Y > 0.999f);
+        Assert.True(Vector3.Distance(Quat.Up(looker.Transform.Rotation), -heading) < 0.01f, $"{Quat.Up(looker.Transform.Rotation)}");
     }
 }
