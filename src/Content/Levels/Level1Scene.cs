@@ -27,8 +27,7 @@ public static class Level1Scene
     [
         (EnemyKind.Gangster, new(-2f, 0f, 0f)),
         (EnemyKind.Gangster, new(2f, 0f, 0.6f)),
-        (EnemyKind.Gangster, new(0f, 0f, 2.2f)),
-        (EnemyKind.Gunman, new(-1f, 0f, 4f)),
+        (EnemyKind.Gangster, new(0f, 0f, 2.6f)),
     ];
 
     public static int EnemyCount => Gang.Length;
