@@ -21,6 +21,7 @@ internal struct TransparentItem
 internal sealed class BackToFront : IComparer<TransparentItem>
 {
     public static readonly BackToFront Instance = new();
+    public static readonly Comparison<TransparentItem> Comparison = Instance.Compare;
 
     public int Compare(TransparentItem a, TransparentItem b)
     {
@@ -38,10 +39,24 @@ internal static class ScreenSize
 {
     /// <param name="heightPerDistance">2 tan(fov / 2) for a perspective view; for an orthographic one pass 0 and the view height in <paramref name="orthoHeight"/>.</param>
     public static float Of(in Bounds b, Vector3 camPos, float heightPerDistance, float orthoHeight)
+        => Share(b.Extents.Length(), b, camPos, heightPerDistance, orthoHeight);
+
+    /// <summary>
+    /// The share of the view's height the box's middle size covers: how thick a long thin thing (a pole, a ledge,
+    /// a painted line) looks, for leaving out what has shrunk to less than a pixel across.
+    /// </summary>
+    public static float ThicknessOf(in Bounds b, Vector3 camPos, float heightPerDistance, float orthoHeight)
     {
-        float r = b.Extents.Length();
+        var e = b.Extents;
+        float lo = MathF.Min(e.X, MathF.Min(e.Y, e.Z)), hi = MathF.Max(e.X, MathF.Max(e.Y, e.Z));
+        float mid = e.X + e.Y + e.Z - lo - hi;
+        return Share(mid, b, camPos, heightPerDistance, orthoHeight);
+    }
+
+    static float Share(float r, in Bounds b, Vector3 camPos, float heightPerDistance, float orthoHeight)
+    {
         if (heightPerDistance <= 0f) return orthoHeight > 0f ? 2f * r / orthoHeight : 1f;
-        float d = MathF.Max(Vector3.Distance(b.Center, camPos), r);
+        float d = MathF.Max(Vector3.Distance(b.Center, camPos), b.Extents.Length());
         return d <= 1e-4f ? 1f : 2f * r / (d * heightPerDistance);
     }
 }

@@ -184,7 +184,13 @@ internal sealed unsafe class GpuCache : IDisposable
         else tex = default;
         if (tex.Id != 0)
         {
-            RL.SetTextureFilter(tex, t.FilterMode == FilterMode.Point ? TextureFilter.Point : tex.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
+            // Bilinear with mipmaps takes the nearer mip level: half the reads of blending two.
+            RL.SetTextureFilter(tex, t.FilterMode switch
+            {
+                FilterMode.Point => TextureFilter.Point,
+                FilterMode.Trilinear when tex.Mipmaps > 1 => TextureFilter.Trilinear,
+                _ => TextureFilter.Bilinear,
+            });
             RL.SetTextureWrap(tex, t.WrapMode == TextureWrapMode.Clamp ? TextureWrap.Clamp : TextureWrap.Repeat);
         }
         textures[t] = (tex, t.Version);

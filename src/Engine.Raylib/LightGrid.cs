@@ -83,6 +83,18 @@ internal sealed class LightGrid
 
     static int CellOf(float v, float origin) => (int)MathF.Floor((v - origin) / CellSize);
 
+    /// <summary>Whether any light reaches a cell under the box (on x/z): whether anything there needs lamp shading.</summary>
+    public bool AnyIn(Vector3 min, Vector3 max)
+    {
+        if (Count == 0) return false;
+        int x0 = Math.Max(0, CellOf(min.X, Origin.X)), x1 = Math.Min(Size - 1, CellOf(max.X, Origin.X));
+        int z0 = Math.Max(0, CellOf(min.Z, Origin.Y)), z1 = Math.Min(Size - 1, CellOf(max.Z, Origin.Y));
+        for (int z = z0; z <= z1; z++)
+            for (int x = x0; x <= x1; x++)
+                if (Cells[(z * Size + x) * 4] != 0) return true;
+        return false;
+    }
+
     /// <summary>The light numbers of the cell under a world point, strongest first (tests and tools).</summary>
     public int LightsAt(Vector3 world, Span<int> into)
     {

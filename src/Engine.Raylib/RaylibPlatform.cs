@@ -263,14 +263,17 @@ public sealed unsafe class RaylibPlatform : IPlatform
                 continue;
             }
             var fx = rs.PostEffectsFor(cam);
-            if (fx.NeedsCopy)
+            // A cheaper level draws the world smaller and scales it up; bloom and anti-aliasing read the finished picture.
+            float scale = Math.Clamp(QualitySettings.GetLevel(rs.QualityLevel).RenderScale, 0.25f, 1f);
+            if (fx.NeedsCopy || scale < 0.999f)
             {
-                // Bloom and anti-aliasing read the finished picture: draw it off screen, then one pass brings it back.
-                var scene = world!.SceneTarget(w, h);
+                var scene = world!.SceneTarget(Math.Max(1, (int)MathF.Ceiling(w * scale)), Math.Max(1, (int)MathF.Ceiling(h * scale)));
+                world.RenderScale = scale;
                 world.Prepare(cam, i, rs, i == shadowCam);
                 RL.BeginTextureMode(scene);
                 world.DrawCamera(cam, rs);
                 RL.EndTextureMode();
+                world.RenderScale = 1f;
                 world.Composite(fx, cam.PixelRect, w, h);
                 Rlgl.Viewport(0, 0, w, h);
             }

@@ -26,9 +26,13 @@ internal static class Shaders
 
         """;
 
+    // The lit programs are built per set of features (#define lines before these sources): a software rasteriser
+    // runs both sides of every branch, so a feature that is off must not be in the program at all.
+    //   BOXMAP: texture coordinates in metres across the faces of a box.   TEXTURED, EMISSIVE, EMISSION_MAP, UNLIT, CUTOUT.
+    //   SHADOWS (SOFT_SHADOWS), LIGHTS (the lamp grid), WET, FOG_LINEAR / FOG_EXP / FOG_EXP2.
+
     // Per-instance data: a model matrix, a colour and an emission colour (its spare channel the dissolve).
-    public const string LitVertex = """
-        #version 330
+    public const string LitVertexBody = """
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
@@ -38,58 +42,51 @@ internal static class Shaders
         uniform mat4 viewProj;
         uniform mat4 lightViewProj;
         uniform vec4 uvTransform;
-        uniform int boxMap;
         out vec3 wPos;
         out vec3 wNormal;
         out vec2 uv;
-        out vec4 tint;
-        out vec4 emission;
-        out vec4 lightSpace;
+        flat out vec4 tint;
+        flat out vec4 emission;
+        out vec3 lightSpace;
         void main() {
             vec4 wp = iModel * vec4(vertexPosition, 1.0);
             wPos = wp.xyz;
             wNormal = mat3(iModel) * vertexNormal;
-            vec2 t = vertexTexCoord;
-            if (boxMap == 1) {
-                // Metres across each face of a box from its corner, so a pattern keeps its size however the box is scaled;
-                // every object starts the pattern at its own place.
-                vec3 size = vec3(length(iModel[0].xyz), length(iModel[1].xyz), length(iModel[2].xyz));
-                vec3 p = (vertexPosition + 0.5) * size;
-                vec3 n = abs(vertexNormal);
-                t = n.x > 0.5 ? p.zy : (n.z > 0.5 ? p.xy : p.xz);
-                vec2 seed = fract(sin(vec2(dot(iModel[3].xz, vec2(12.9898, 78.233)), dot(iModel[3].xz, vec2(39.3468, 11.135)))) * 43758.5453);
-                uv = t * uvTransform.xy + uvTransform.zw + floor(seed * 8.0) / 8.0;
-            } else {
-                uv = t * uvTransform.xy + uvTransform.zw;
-            }
+        #ifdef BOXMAP
+            // Metres across each face of a box from its corner, so a pattern keeps its size however the box is scaled;
+            // every object starts the pattern at its own place.
+            vec3 size = vec3(length(iModel[0].xyz), length(iModel[1].xyz), length(iModel[2].xyz));
+            vec3 p = (vertexPosition + 0.5) * size;
+            vec3 n = abs(vertexNormal);
+            vec2 t = n.x > 0.5 ? p.zy : (n.z > 0.5 ? p.xy : p.xz);
+            vec2 seed = fract(sin(vec2(dot(iModel[3].xz, vec2(12.9898, 78.233)), dot(iModel[3].xz, vec2(39.3468, 11.135)))) * 43758.5453);
+            uv = t * uvTransform.xy + uvTransform.zw + floor(seed * 8.0) / 8.0;
+        #else
+            uv = vertexTexCoord * uvTransform.xy + uvTransform.zw;
+        #endif
             tint = iColor;
             emission = iEmission;
-            lightSpace = lightViewProj * wp;
+            // The sun's view is orthographic: no divide needed.
+            lightSpace = (lightViewProj * wp).xyz * 0.5 + 0.5;
             gl_Position = viewProj * wp;
         }
         """;
 
-    // CUTOUT builds the variant that may cut pixels away (the dissolve, see-through texels). The plain one never
-    // discards, so the rasteriser can skip shading whatever the depth test hides.
-    const string LitFragmentBody = """
+    public const string LitFragmentBody = """
         in vec3 wPos;
         in vec3 wNormal;
         in vec2 uv;
-        in vec4 tint;
-        in vec4 emission;
-        in vec4 lightSpace;
+        flat in vec4 tint;
+        flat in vec4 emission;
+        in vec3 lightSpace;
         uniform sampler2D texture0;
-        uniform int hasTexture;
         uniform sampler2D emissionMap;
-        uniform int hasEmissionMap;
-        uniform int unlit;
         uniform vec3 cameraPos;
         uniform vec3 sunDir;
         uniform vec3 sunColor;
         uniform vec3 ambientSky;
         uniform vec3 ambientEquator;
         uniform vec3 ambientGround;
-        uniform int lightCount;
         uniform vec4 lightPosRange[64];
         uniform vec4 lightColor[64];
         uniform vec4 lightSpot[64];
@@ -98,127 +95,137 @@ internal static class Shaders
         uniform int cellLights;
         uniform float wetness;
         uniform vec3 wetSky;
-        uniform int fogMode;
         uniform vec3 fogColor;
         uniform vec3 fogParams;
         uniform sampler2D shadowMap;
-        uniform int shadowMode;
         uniform float shadowStrength;
         uniform float shadowTexel;
         out vec4 finalColor;
 
-        float shadowAt(vec3 n) {
-            if (shadowMode == 0) return 1.0;
-            vec3 p = lightSpace.xyz / lightSpace.w * 0.5 + 0.5;
-            if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
-            float bias = max(0.0025 * (1.0 - dot(n, -sunDir)), 0.0008);
-            float lit = 0.0;
-            if (shadowMode == 2) {
-                // Five taps: the centre and the four diagonals one texel out.
-                lit = p.z - bias > texture(shadowMap, p.xy).r ? 0.0 : 1.0;
-                for (int x = -1; x <= 1; x += 2)
-                    for (int y = -1; y <= 1; y += 2)
-                        lit += p.z - bias > texture(shadowMap, p.xy + vec2(x, y) * shadowTexel).r ? 0.0 : 1.0;
-                lit /= 5.0;
-            } else {
-                lit = p.z - bias > texture(shadowMap, p.xy).r ? 0.0 : 1.0;
-            }
-            return mix(1.0, lit, shadowStrength);
-        }
-
         // x to the 32nd by squaring: pow() costs far more on a software rasteriser.
         float pow32(float x) { x *= x; x *= x; x *= x; x *= x; return x * x; }
 
-        // Bright light rolls off towards white instead of clipping flat.
+        #ifdef SHADOWS
+        float shadowAt(vec3 n) {
+            vec3 p = lightSpace;
+            if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
+            float bias = max(0.0025 * (1.0 - dot(n, -sunDir)), 0.0008);
+        #ifdef SOFT_SHADOWS
+            // Five taps: the centre and the four diagonals one texel out.
+            float lit = p.z - bias > texture(shadowMap, p.xy).r ? 0.0 : 1.0;
+            lit += p.z - bias > texture(shadowMap, p.xy + vec2(-shadowTexel, -shadowTexel)).r ? 0.0 : 1.0;
+            lit += p.z - bias > texture(shadowMap, p.xy + vec2(-shadowTexel, shadowTexel)).r ? 0.0 : 1.0;
+            lit += p.z - bias > texture(shadowMap, p.xy + vec2(shadowTexel, -shadowTexel)).r ? 0.0 : 1.0;
+            lit += p.z - bias > texture(shadowMap, p.xy + vec2(shadowTexel, shadowTexel)).r ? 0.0 : 1.0;
+            lit /= 5.0;
+        #else
+            float lit = p.z - bias > texture(shadowMap, p.xy).r ? 0.0 : 1.0;
+        #endif
+            return mix(1.0, lit, shadowStrength);
+        }
+        #endif
+
+        // Bright light rolls off towards white instead of clipping flat (a division is far cheaper than exp here).
         vec3 shoulder(vec3 c) {
             vec3 over = max(c - 0.7, 0.0);
-            return min(c, vec3(0.7)) + 0.3 * (1.0 - exp(-over / 0.3));
+            return min(c, vec3(0.7)) + over / (1.0 + over * (1.0 / 0.3));
         }
 
         void main() {
-            float cut = 1.0;
         #ifdef CUTOUT
+            float cut = 1.0;
             if (emission.a > 0.0) {
                 cut = dissolveAt(wPos) - emission.a;
                 if (cut < 0.0) discard;
             }
         #endif
             vec4 base = tint;
-            if (hasTexture == 1) base *= texture(texture0, uv);
+        #ifdef TEXTURED
+            base *= texture(texture0, uv);
+        #endif
         #ifdef CUTOUT
             if (base.a < 0.01) discard;
         #endif
-            vec3 color;
-            if (unlit == 1) {
-                color = base.rgb;
-            } else {
-                vec3 n = normalize(wNormal);
-                if (!gl_FrontFacing) n = -n;
-                vec3 amb = n.y >= 0.0 ? mix(ambientEquator, ambientSky, n.y) : mix(ambientEquator, ambientGround, -n.y);
-                vec3 v = normalize(cameraPos - wPos);
-                // Wet ground: darker, and glossy where it faces up.
-                float wet = wetness * clamp(n.y * 2.0 - 1.0, 0.0, 1.0);
-                vec3 albedo = base.rgb * (1.0 - 0.45 * wet);
-                float gloss = 0.15 + 1.2 * wet;
-                float nd = max(dot(n, -sunDir), 0.0);
-                vec3 h = normalize(v - sunDir);
-                float shine = pow32(max(dot(n, h), 0.0)) * gloss * step(0.0001, nd);
-                vec3 light = amb + sunColor * (nd + shine) * shadowAt(n);
-                vec3 glint = vec3(0.0);
-                if (lightCount > 0) {
-                    // The few lights the grid keeps for this spot of ground (world z runs the other way here).
-                    ivec2 cell = ivec2(floor((vec2(wPos.x, -wPos.z) - gridParams.xy) / gridParams.z));
-                    if (cell.x >= 0 && cell.y >= 0 && cell.x < 96 && cell.y < 96) {
-                        vec4 ids = texelFetch(lightGrid, cell, 0) * 255.0;
-                        for (int j = 0; j < cellLights; j++) {
-                            int i = int(ids[j] + 0.5) - 1;
-                            if (i < 0) break;
-                            vec3 d = lightPosRange[i].xyz - wPos;
-                            float range = lightPosRange[i].w;
-                            float dd = dot(d, d);
-                            if (dd >= range * range) continue;
-                            vec3 l = d * inversesqrt(max(dd, 1e-8));
-                            float k = 1.0 - dd / (range * range);
-                            float att = k * k;
-                            if (lightSpot[i].w > -1.5) {
-                                float c = dot(-l, lightSpot[i].xyz);
-                                att *= smoothstep(lightSpot[i].w, lightSpot[i].w + 0.05, c);
-                            }
-                            float ln = max(dot(n, l), 0.0);
-                            light += lightColor[i].rgb * ln * att;
-                            if (wet > 0.0) glint += lightColor[i].rgb * pow32(max(dot(n, normalize(l + v)), 0.0)) * att * wet * 2.0;
-                        }
-                    }
-                }
-                color = shoulder(albedo * light + glint);
-                // A wet street mirrors a little of the sky.
-                if (wet > 0.0) {
-                    float fr = 1.0 - max(dot(n, v), 0.0);
-                    color += wetSky * wet * 0.25 * fr * fr * fr;
-                }
+        #ifdef UNLIT
+            vec3 color = base.rgb;
+        #else
+            vec3 n = normalize(wNormal);
+            if (!gl_FrontFacing) n = -n;
+            vec3 amb = n.y >= 0.0 ? mix(ambientEquator, ambientSky, n.y) : mix(ambientEquator, ambientGround, -n.y);
+            vec3 v = normalize(cameraPos - wPos);
+        #ifdef WET
+            // Wet ground: darker, and glossy where it faces up.
+            float wet = wetness * clamp(n.y * 2.0 - 1.0, 0.0, 1.0);
+            vec3 albedo = base.rgb * (1.0 - 0.45 * wet);
+            float gloss = 0.15 + 1.2 * wet;
+        #else
+            vec3 albedo = base.rgb;
+            float gloss = 0.15;
+        #endif
+            float nd = max(dot(n, -sunDir), 0.0);
+            vec3 h = normalize(v - sunDir);
+            float shine = pow32(max(dot(n, h), 0.0)) * gloss * step(0.0001, nd);
+        #ifdef SHADOWS
+            vec3 light = amb + sunColor * (nd + shine) * shadowAt(n);
+        #else
+            vec3 light = amb + sunColor * (nd + shine);
+        #endif
+            vec3 glint = vec3(0.0);
+        #ifdef LIGHTS
+            // The few lights the grid keeps for this spot of ground (world z runs the other way here).
+            ivec2 cell = clamp(ivec2(floor((vec2(wPos.x, -wPos.z) - gridParams.xy) / gridParams.z)), ivec2(0), ivec2(95));
+            vec4 ids = texelFetch(lightGrid, cell, 0) * 255.0;
+            for (int j = 0; j < cellLights; j++) {
+                int i = int(ids[j] + 0.5) - 1;
+                if (i < 0) break;
+                vec3 d = lightPosRange[i].xyz - wPos;
+                float range = lightPosRange[i].w;
+                float dd = dot(d, d);
+                vec3 l = d * inversesqrt(max(dd, 1e-8));
+                float k = max(1.0 - dd / (range * range), 0.0);
+                float att = k * k;
+                if (lightSpot[i].w > -1.5) att *= smoothstep(lightSpot[i].w, lightSpot[i].w + 0.05, dot(-l, lightSpot[i].xyz));
+                light += lightColor[i].rgb * max(dot(n, l), 0.0) * att;
+        #ifdef WET
+                glint += lightColor[i].rgb * pow32(max(dot(n, normalize(l + v)), 0.0)) * att * wet * 2.0;
+        #endif
             }
-            if (emission.r + emission.g + emission.b > 0.0) {
-                vec3 glow = emission.rgb;
-                if (hasEmissionMap == 1) glow *= texture(emissionMap, uv).rgb;
-                color += glow;
-            }
+        #endif
+            vec3 color = shoulder(albedo * light + glint);
+        #ifdef WET
+            // A wet street mirrors a little of the sky.
+            float fr = 1.0 - max(dot(n, v), 0.0);
+            color += wetSky * wet * 0.25 * fr * fr * fr;
+        #endif
+        #endif
+        #ifdef EMISSIVE
+        #ifdef EMISSION_MAP
+            color += emission.rgb * texture(emissionMap, uv).rgb;
+        #else
+            color += emission.rgb;
+        #endif
+        #endif
         #ifdef CUTOUT
             if (emission.a > 0.0 && cut < 0.06) color += vec3(1.0, 0.55, 0.15) * (1.0 - cut / 0.06) * 2.0;
         #endif
-            if (fogMode > 0) {
-                float dist = length(cameraPos - wPos);
-                float f = 1.0;
-                if (fogMode == 1) f = clamp((fogParams.z - dist) / max(fogParams.z - fogParams.y, 0.001), 0.0, 1.0);
-                else if (fogMode == 2) f = exp(-fogParams.x * dist);
-                else f = exp(-(fogParams.x * dist) * (fogParams.x * dist));
-                color = mix(fogColor, color, f);
-            }
+        #if defined(FOG_LINEAR) || defined(FOG_EXP) || defined(FOG_EXP2)
+            float dist = length(cameraPos - wPos);
+        #if defined(FOG_LINEAR)
+            float f = clamp((fogParams.z - dist) / max(fogParams.z - fogParams.y, 0.001), 0.0, 1.0);
+        #elif defined(FOG_EXP)
+            float f = exp(-fogParams.x * dist);
+        #else
+            float f = exp(-(fogParams.x * dist) * (fogParams.x * dist));
+        #endif
+            color = mix(fogColor, color, f);
+        #endif
             finalColor = vec4(color, base.a);
         }
         """;
 
-    public const string LitFragment = "#version 330\n" + LitFragmentBody;
-    public const string LitCutoutFragment = "#version 330\n#define CUTOUT\n" + Dissolve + LitFragmentBody;
+    /// <summary>The lit program's two sources for a set of features.</summary>
+    public static (string vertex, string fragment) Lit(string defines, bool cutout)
+        => ("#version 330\n" + defines + LitVertexBody, "#version 330\n" + defines + (cutout ? Dissolve : "") + LitFragmentBody);
 
     public const string DepthVertex = """
         #version 330
@@ -342,50 +349,55 @@ internal static class Shaders
         }
         """;
 
-    // Anti-aliasing by edge luminance, then bloom added and the vignette.
-    public const string CompositeFragment = """
-        #version 330
+    // Anti-aliasing by edge luminance, then bloom added and the vignette, each compiled in only when on
+    // (#define FXAA, BLOOM, VIGNETTE before this source).
+    public const string CompositeBody = """
         in vec2 fragUv;
         uniform sampler2D texture0;
         uniform sampler2D bloomTex;
         uniform vec2 texel;
         uniform vec4 uvRect;
-        uniform int fxaa;
         uniform float bloom;
         uniform float vignette;
         uniform float vignetteSmooth;
         uniform vec3 vignetteColor;
         out vec4 finalColor;
+        // The scene target may be smaller than the window: read it filtered, neighbours one of its texels apart.
+        vec3 at(vec2 uv) { return texture(texture0, uv).rgb; }
+        #ifdef FXAA
         float luma(vec3 c) { return dot(c, vec3(0.299, 0.587, 0.114)); }
-        // The scene target matches the window pixel for pixel: fetch texels without filtering.
-        vec3 at(ivec2 p) { return texelFetch(texture0, p, 0).rgb; }
         vec3 fxaaAt(vec2 uv) {
-            ivec2 p = ivec2(gl_FragCoord.xy);
-            vec3 m = at(p);
-            if (fxaa == 0) return m;
+            vec3 m = at(uv);
             float lm = luma(m);
-            float ln = luma(at(p + ivec2(0, 1)));
-            float ls = luma(at(p - ivec2(0, 1)));
-            float le = luma(at(p + ivec2(1, 0)));
-            float lw = luma(at(p - ivec2(1, 0)));
+            float ln = luma(at(uv + vec2(0.0, texel.y)));
+            float ls = luma(at(uv - vec2(0.0, texel.y)));
+            float le = luma(at(uv + vec2(texel.x, 0.0)));
+            float lw = luma(at(uv - vec2(texel.x, 0.0)));
             float lo = min(lm, min(min(ln, ls), min(le, lw)));
             float hi = max(lm, max(max(ln, ls), max(le, lw)));
             if (hi - lo < max(0.0312, hi * 0.125)) return m;
             vec2 dir = normalize(vec2(-(ln - ls), le - lw) + 1e-5) * texel;
-            vec3 a = 0.5 * (texture(texture0, uv + dir * (1.0 / 3.0 - 0.5)).rgb + texture(texture0, uv + dir * (2.0 / 3.0 - 0.5)).rgb);
-            vec3 b = a * 0.5 + 0.25 * (texture(texture0, uv - dir * 0.5).rgb + texture(texture0, uv + dir * 0.5).rgb);
+            vec3 a = 0.5 * (at(uv + dir * (1.0 / 3.0 - 0.5)) + at(uv + dir * (2.0 / 3.0 - 0.5)));
+            vec3 b = a * 0.5 + 0.25 * (at(uv - dir * 0.5) + at(uv + dir * 0.5));
             float lb = luma(b);
             return (lb < lo || lb > hi) ? a : b;
         }
+        #endif
         void main() {
             vec2 uv = uvRect.xy + fragUv * uvRect.zw;
+        #ifdef FXAA
             vec3 c = fxaaAt(uv);
-            if (bloom > 0.0) c += texture(bloomTex, uv).rgb * bloom;
-            if (vignette > 0.0) {
-                float d = length(fragUv - 0.5) * 1.414;
-                float v = smoothstep(1.0 - vignetteSmooth - 0.35, 1.0, d) * vignette;
-                c = mix(c, vignetteColor, clamp(v, 0.0, 1.0));
-            }
+        #else
+            vec3 c = at(uv);
+        #endif
+        #ifdef BLOOM
+            c += texture(bloomTex, uv).rgb * bloom;
+        #endif
+        #ifdef VIGNETTE
+            float d = length(fragUv - 0.5) * 1.414;
+            float v = smoothstep(1.0 - vignetteSmooth - 0.35, 1.0, d) * vignette;
+            c = mix(c, vignetteColor, clamp(v, 0.0, 1.0));
+        #endif
             finalColor = vec4(c, 1.0);
         }
         """;

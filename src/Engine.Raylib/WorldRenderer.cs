@@ -16,7 +16,32 @@ internal sealed unsafe class WorldRenderer : IDisposable
     static readonly Matrix4x4 Flip = Matrix4x4.CreateScale(1, 1, -1);
 
     readonly GpuCache gpu;
-    readonly Shader lit, litCutout, depth, depthCutout, sky, bloom, composite, vignette;
+    readonly Shader depth, depthCutout, sky, bloom, vignette;
+    readonly Dictionary<int, LitProgram> litPrograms = new();
+    readonly Dictionary<int, Shader> composites = new();
+
+    /// <summary>Features a lit program is built with (see <see cref="Shaders.Lit"/>); a batch gives the first six, the frame the rest.</summary>
+    [Flags]
+    enum Lit
+    {
+        Cutout = 1, Textured = 2, Emissive = 4, EmissionMap = 8, Unlit = 16, BoxMap = 32,
+        Shadows = 64, SoftShadows = 128, FogLinear = 256, FogExp = 512, FogExp2 = 1024, Lights = 2048, Wet = 4096,
+        Fog = FogLinear | FogExp | FogExp2,
+    }
+
+    static readonly (Lit bit, string name)[] LitDefines =
+    [
+        (Lit.Cutout, "CUTOUT"), (Lit.Textured, "TEXTURED"), (Lit.Emissive, "EMISSIVE"), (Lit.EmissionMap, "EMISSION_MAP"),
+        (Lit.Unlit, "UNLIT"), (Lit.BoxMap, "BOXMAP"), (Lit.Shadows, "SHADOWS"), (Lit.SoftShadows, "SOFT_SHADOWS"),
+        (Lit.FogLinear, "FOG_LINEAR"), (Lit.FogExp, "FOG_EXP"), (Lit.FogExp2, "FOG_EXP2"), (Lit.Lights, "LIGHTS"), (Lit.Wet, "WET"),
+    ];
+
+    /// <summary>A lit program and the camera pass whose frame uniforms it last took.</summary>
+    sealed class LitProgram
+    {
+        public Shader Shader;
+        public int Stamp = -1;
+    }
     readonly uint emptyVao;
     readonly Dictionary<(uint, string), int> locs = new();
 
@@ -33,7 +58,10 @@ internal sealed unsafe class WorldRenderer : IDisposable
         public int Sub;
         public uint Texture, Emission;
         public Vector4 Uv;
-        public bool Transparent, Unlit, Additive, Cutout, BoxMap;
+        public bool Transparent, Unlit, Additive, Cutout;
+        internal Lit Features;
+        /// <summary>Frame features these instances do without: the sun's shadow (out of its box) and lamps (none reach them).</summary>
+        internal Lit Without;
         public float[] Data = new float[GpuCache.InstanceFloats * 16];
         public int Count;
         /// <summary>Where this frame's instances start in the uploaded instance buffer.</summary>
@@ -49,6 +77,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
     }
 
     readonly Dictionary<(GpuMesh, int, uint, uint, int, Vector4), Batch> batches = new();
+    Frustum shadowVolume;
+    bool hasShadowVolume;
     readonly Dictionary<(GpuMesh, int, bool), Batch> shadowBatches = new();
     readonly List<Batch> active = new();
     readonly List<Batch> shadowActive = new();
@@ -83,17 +113,14 @@ internal sealed unsafe class WorldRenderer : IDisposable
     public WorldRenderer(GpuCache gpu)
     {
         this.gpu = gpu;
-        lit = RL.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
-        litCutout = RL.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitCutoutFragment);
         depth = RL.LoadShaderFromMemory(Shaders.DepthVertex, Shaders.DepthFragment);
         depthCutout = RL.LoadShaderFromMemory(Shaders.DepthVertex, Shaders.DepthCutoutFragment);
         sky = RL.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
         bloom = RL.LoadShaderFromMemory(Shaders.ScreenVertex, Shaders.BloomFragment);
-        composite = RL.LoadShaderFromMemory(Shaders.ScreenVertex, Shaders.CompositeFragment);
         vignette = RL.LoadShaderFromMemory(Shaders.ScreenVertex, Shaders.VignetteFragment);
         emptyVao = Rlgl.LoadVertexArray();
         uint fallbackId = Rlgl.GetShaderIdDefault();
-        foreach (var (sh, name) in new[] { (lit, "lit"), (litCutout, "lit cutout"), (depth, "depth"), (depthCutout, "depth cutout"), (sky, "sky"), (bloom, "bloom"), (composite, "composite"), (vignette, "vignette") })
+        foreach (var (sh, name) in new[] { (depth, "depth"), (depthCutout, "depth cutout"), (sky, "sky"), (bloom, "bloom"), (vignette, "vignette") })
             if (sh.Id == 0 || sh.Id == fallbackId) Debug.LogError("The {0} shader did not compile; that part of the picture is missing.", name);
         var img = RL.GenImageColor(2, 2, new RColor(255, 255, 255, 255));
         white = RL.LoadTextureFromImage(img);
@@ -103,7 +130,36 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Rlgl.TextureParameters(gridTex, Rlgl.TEXTURE_MAG_FILTER, Rlgl.TEXTURE_FILTER_NEAREST);
     }
 
-    public bool ShadersReady => lit.Id != 0 && lit.Id != Rlgl.GetShaderIdDefault();
+    public bool ShadersReady => LitFor(0).Shader.Id is var id && id != 0 && id != Rlgl.GetShaderIdDefault();
+
+    static bool Failed(Shader s) => s.Id == 0 || s.Id == Rlgl.GetShaderIdDefault();
+
+    /// <summary>The lit program with these features, built the first time it is asked for.</summary>
+    LitProgram LitFor(Lit features)
+    {
+        int key = (int)features;
+        if (litPrograms.TryGetValue(key, out var p)) return p;
+        var defines = new System.Text.StringBuilder();
+        foreach (var (bit, name) in LitDefines)
+            if ((features & bit) != 0) defines.Append("#define ").Append(name).Append('\n');
+        var (vs, fs) = Shaders.Lit(defines.ToString(), (features & Lit.Cutout) != 0);
+        var shader = RL.LoadShaderFromMemory(vs, fs);
+        if (Failed(shader)) Debug.LogError("A lit shader ({0}) did not compile; those surfaces are drawn flat.", features);
+        litPrograms[key] = p = new LitProgram { Shader = shader };
+        return p;
+    }
+
+    /// <summary>The composite program for the effects in force.</summary>
+    Shader CompositeFor(in PostEffectSettings fx)
+    {
+        int key = (fx.Fxaa ? 1 : 0) | (fx.Bloom ? 2 : 0) | (fx.Vignette ? 4 : 0);
+        if (composites.TryGetValue(key, out var s)) return s;
+        var defines = (fx.Fxaa ? "#define FXAA\n" : "") + (fx.Bloom ? "#define BLOOM\n" : "") + (fx.Vignette ? "#define VIGNETTE\n" : "");
+        s = RL.LoadShaderFromMemory(Shaders.ScreenVertex, "#version 330\n" + defines + Shaders.CompositeBody);
+        if (Failed(s)) Debug.LogError("The post effect shader did not compile; the picture shows without effects.");
+        composites[key] = s;
+        return s;
+    }
 
     int Loc(Shader s, string name)
     {
@@ -176,14 +232,14 @@ internal sealed unsafe class WorldRenderer : IDisposable
         orthoHeight = cam.OrthographicSize * 2f;
         lodBias = q.LodBias;
         // The smallest share of the view's height still drawn.
-        minShare = q.MinPixels / MathF.Max(1f, cam.PixelRect.Height);
+        minShare = q.MinPixels / MathF.Max(1f, cam.PixelRect.Height * RenderScale);
     }
 
     /// <summary>The mesh to draw for a renderer at its size on screen, or null when it is too small to see.</summary>
     Mesh? Pick(Mesh mesh, in Bounds b, Vector3 camPos, bool shadow)
     {
+        if (ScreenSize.ThicknessOf(b, camPos, heightPerDistance, orthoHeight) < minShare) return null;
         float share = ScreenSize.Of(b, camPos, heightPerDistance, orthoHeight);
-        if (share < minShare) return null;
         // Shadows are soft and small: a coarser mesh does.
         share *= shadow ? lodBias * 0.5f : lodBias;
         return mesh.LodFor(share);
@@ -230,12 +286,15 @@ internal sealed unsafe class WorldRenderer : IDisposable
             int parts = Math.Max(g.SubMeshCount, mats.Length);
             var model = mr.Transform.LocalToWorldMatrix * Flip;
             float depth = BackToFront.DepthOf(wb, camPos, camFwd);
+            // Only what the sun's box holds can be in its shadow, and only what a lamp's cells cover can be lit by one.
+            var without = (hasShadowVolume && mr.ReceiveShadows && shadowVolume.Intersects(wb) ? 0 : Lit.Shadows | Lit.SoftShadows)
+                | (grid.Count > 0 && grid.AnyIn(wb.Min, wb.Max) ? 0 : Lit.Lights);
             for (int s = 0; s < parts; s++)
             {
                 int sub = Math.Min(s, g.SubMeshCount - 1);
                 if (g.SubStarts[sub + 1] == g.SubStarts[sub]) continue;
                 var mat = mats.Length == 0 ? fallback : mats[Math.Min(s, mats.Length - 1)] ?? fallback;
-                var batch = BatchFor(g, sub, mat);
+                var batch = BatchFor(g, sub, mat, without);
                 if (batch.Transparent)
                 {
                     if (transparentFloats + GpuCache.InstanceFloats > transparentData.Length) Array.Resize(ref transparentData, transparentData.Length * 2);
@@ -251,7 +310,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
                 batch.Count++;
             }
         }
-        Array.Sort(transparent, 0, transparentCount, BackToFront.Instance);
+        // A cached comparison: sorting through an IComparer would make a delegate every frame.
+        transparent.AsSpan(0, transparentCount).Sort(BackToFront.Comparison);
     }
 
     void AddTransparent(float depth, int order, object batch, int data, Renderer? effect)
@@ -261,19 +321,22 @@ internal sealed unsafe class WorldRenderer : IDisposable
         transparentCount++;
     }
 
-    Batch BatchFor(GpuMesh g, int sub, Material mat)
+    Batch BatchFor(GpuMesh g, int sub, Material mat, Lit without)
     {
         var tex = gpu.Texture(mat.MainTexture);
         var emi = gpu.Texture(mat.GetTexture(EmissionMap));
         var color = ColorOf(mat);
         bool unlit = IsUnlit(mat), additive = IsAdditive(mat), transparent = IsTransparent(mat, color), cutout = IsCutout(mat);
         bool boxMap = mat.Floats.TryGetValue(BoxMapping, out var bm) && bm > 0f;
-        int flags = (transparent ? 1 : 0) | (unlit ? 2 : 0) | (additive ? 4 : 0) | (cutout ? 8 : 0) | (boxMap ? 16 : 0);
+        bool emissive = mat.Colors.TryGetValue(EmissionColor, out var ec) ? ec.R + ec.G + ec.B > 0f : emi is not null;
+        var features = (cutout ? Lit.Cutout : 0) | (tex is not null ? Lit.Textured : 0) | (emissive ? Lit.Emissive : 0)
+            | (emissive && emi is not null ? Lit.EmissionMap : 0) | (unlit ? Lit.Unlit : 0) | (boxMap ? Lit.BoxMap : 0);
+        int flags = (transparent ? 1 : 0) | (additive ? 2 : 0) | ((int)features << 2) | ((int)without << 16);
         var uv = new Vector4(mat.TextureScale.X, mat.TextureScale.Y, mat.TextureOffset.X, mat.TextureOffset.Y);
         uint texId = tex?.Id ?? 0u, emiId = emi?.Id ?? 0u;
         var key = (g, sub, texId, emiId, flags, uv);
         if (!batches.TryGetValue(key, out var b))
-            batches[key] = b = new Batch { Mesh = g, Sub = sub, Texture = texId, Emission = emiId, Uv = uv, Transparent = transparent, Unlit = unlit, Additive = additive, Cutout = cutout, BoxMap = boxMap };
+            batches[key] = b = new Batch { Mesh = g, Sub = sub, Texture = texId, Emission = emiId, Uv = uv, Transparent = transparent, Unlit = unlit, Additive = additive, Cutout = cutout, Features = features, Without = without };
         return b;
     }
 
@@ -387,16 +450,26 @@ internal sealed unsafe class WorldRenderer : IDisposable
     }
 
     Shader program;
+    Lit frameFeatures;
+    int stamp;
+    // The camera pass the lit programs take their frame uniforms from.
+    Camera? frameCam;
+    Matrix4x4 frameViewProj;
+    RenderSettingsState? frameSettings;
+    Light? frameSun;
 
-    /// <summary>Switches to the batch's program (plain or cut-out) and sets its per-batch state.</summary>
+    /// <summary>Switches to the batch's program (its features and the frame's) and sets its per-batch state.</summary>
     void SetBatchState(Batch b)
     {
-        var s = b.Cutout ? litCutout : lit;
+        var features = b.Features | ((b.Unlit ? frameFeatures & Lit.Fog : frameFeatures) & ~b.Without);
+        var p = LitFor(features);
+        var s = p.Shader;
         if (s.Id != program.Id) { Rlgl.EnableShader(s.Id); program = s; }
-        SetI(s, "hasTexture", b.Texture != 0 ? 1 : 0);
-        SetI(s, "hasEmissionMap", b.Emission != 0 ? 1 : 0);
-        SetI(s, "unlit", b.Unlit ? 1 : 0);
-        SetI(s, "boxMap", b.BoxMap ? 1 : 0);
+        if (p.Stamp != stamp)
+        {
+            SetFrame(s, frameCam!, frameViewProj, frameSettings!, frameSun);
+            p.Stamp = stamp;
+        }
         SetV4(s, "uvTransform", b.Uv);
         Rlgl.ActiveTextureSlot(2);
         Rlgl.EnableTexture(b.Emission != 0 ? b.Emission : white.Id);
@@ -431,19 +504,23 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         toTexture = cam.TargetTexture is not null;
         var quality = QualitySettings.GetLevel(rs.QualityLevel);
-        BuildLights(rs, cam, quality.PixelLights);
-        SetViewScale(cam, quality);
-        Collect(rs, cam, camIndex);
         var sun = RenderSettings.Sun;
         sunDir = sun is not null ? Vector3.Normalize(F(sun.Transform.Forward)) : Vector3.Normalize(new Vector3(0.3f, -1f, 0.4f));
         sunColor = sun is not null && sun.IsActiveAndEnabled ? sun.Color * sun.Intensity : Color.Black;
         shadowMode = 0;
         lightVP = Matrix4x4.Identity;
-        if (withShadows && quality.Shadows && sun is not null && sun.Shadows != LightShadows.None && sun.IsActiveAndEnabled)
+        hasShadowVolume = false;
+        if (withShadows && quality.Shadows && sun is not null && sun.Shadows != LightShadows.None && sun.IsActiveAndEnabled && EnsureShadowMap(quality))
         {
-            lightVP = ShadowPass(rs, cam, sunDir, quality);
-            shadowMode = shadowFbo != 0 ? (quality.SoftShadows && sun.Shadows == LightShadows.Soft ? 2 : 1) : 0;
+            lightVP = SunViewProjection(cam, sunDir, quality);
+            shadowVolume = Frustum.FromMatrix(Flip * lightVP);
+            hasShadowVolume = true;
+            shadowMode = quality.SoftShadows && sun.Shadows == LightShadows.Soft ? 2 : 1;
         }
+        BuildLights(rs, cam, quality.PixelLights);
+        SetViewScale(cam, quality);
+        Collect(rs, cam, camIndex);
+        if (hasShadowVolume) ShadowPass(rs, cam);
     }
 
     /// <summary>Draws one prepared camera into the current target (screen or texture) within its pixel rectangle.</summary>
@@ -456,6 +533,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         var sun = RenderSettings.Sun;
 
         var r = cam.PixelRect;
+        if (RenderScale < 1f) r = new Rect(r.X * RenderScale, r.Y * RenderScale, r.Width * RenderScale, r.Height * RenderScale);
         Rlgl.Viewport((int)r.X, (int)r.Y, (int)r.Width, (int)r.Height);
         Clear(cam, r);
 
@@ -463,12 +541,15 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
-        foreach (var s in (ReadOnlySpan<Shader>)[lit, litCutout])
-        {
-            Rlgl.EnableShader(s.Id);
-            SetFrame(s, cam, viewProj, settings, sun);
-        }
-        program = litCutout;
+        stamp++;
+        frameCam = cam;
+        frameViewProj = viewProj;
+        frameSettings = settings;
+        frameSun = sun;
+        frameFeatures = (shadowMode > 0 ? Lit.Shadows : 0) | (shadowMode == 2 ? Lit.SoftShadows : 0)
+            | (cellLights > 0 && grid.Count > 0 ? Lit.Lights : 0) | (settings.Wetness > 0f ? Lit.Wet : 0)
+            | (!settings.Fog || !cam.Fog ? 0 : settings.FogMode switch { FogMode.Linear => Lit.FogLinear, FogMode.Exponential => Lit.FogExp, _ => Lit.FogExp2 });
+        program = default;
         if (!toTexture) Stats.Lights = cellLights > 0 ? grid.Count : 0;
         BindFrameTextures();
         Pack(active, withTransparent: true);
@@ -571,10 +652,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
         SetLights(s);
         SetF(s, "wetness", Math.Clamp(settings.Wetness, 0f, 1f));
         SetC(s, "wetSky", settings.Skybox is { } sky ? sky.Color * (sky.Floats.TryGetValue("_Exposure", out var ex) ? ex : 1f) : settings.FogColor);
-        SetI(s, "fogMode", settings.Fog && cam.Fog ? 1 + (int)settings.FogMode : 0);
         SetC(s, "fogColor", settings.FogColor);
         SetV3(s, "fogParams", new Vector3(settings.FogDensity, settings.FogStartDistance, settings.FogEndDistance));
-        SetI(s, "shadowMode", shadowMode);
         SetF(s, "shadowStrength", sun?.ShadowStrength ?? 1f);
         SetF(s, "shadowTexel", shadowSize > 0 ? 1f / shadowSize : 0f);
         SetI(s, "texture0", 0);
@@ -654,7 +733,6 @@ internal sealed unsafe class WorldRenderer : IDisposable
     void SetLights(Shader s)
     {
         int count = cellLights > 0 ? grid.Count : 0;
-        SetI(s, "lightCount", count);
         SetI(s, "lightGrid", 3);
         if (count == 0) return;
         SetI(s, "cellLights", cellLights);
@@ -664,7 +742,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
         RL.SetShaderValue(s, Loc(s, "lightSpot"), lightSpot.AsSpan(0, count), ShaderUniformDataType.Vec4);
     }
 
-    Matrix4x4 ShadowPass(RenderSystem rs, Camera cam, Vector3 sunDir, QualityLevel q)
+    /// <summary>The shadow map of the quality level's size; false when the driver gives none.</summary>
+    bool EnsureShadowMap(QualityLevel q)
     {
         if (shadowSize != q.ShadowResolution)
         {
@@ -679,17 +758,26 @@ internal sealed unsafe class WorldRenderer : IDisposable
                 shadowFbo = 0;
             }
         }
-        if (shadowFbo == 0) return Matrix4x4.Identity;
+        return shadowFbo != 0;
+    }
+
+    /// <summary>The sun's box: the shadow distance ahead of the camera, seen along the sun.</summary>
+    static Matrix4x4 SunViewProjection(Camera cam, Vector3 sunDir, QualityLevel q)
+    {
         float dist = MathF.Min(q.ShadowDistance, cam.FarClipPlane);
         float radius = dist * 0.6f;
         var t = cam.Transform;
         var centre = F(t.Position + t.Forward * (dist * 0.4f));
         var up = MathF.Abs(sunDir.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
         var lightView = Matrix4x4.CreateLookAt(centre - sunDir * radius * 3f, centre, up);
-        var lightProj = Ortho(radius, radius, 0.1f, radius * 6f);
-        var vp = lightView * lightProj;
+        return lightView * Ortho(radius, radius, 0.1f, radius * 6f);
+    }
+
+    void ShadowPass(RenderSystem rs, Camera cam)
+    {
+        var vp = lightVP;
         // The casters are what lies in the light's box, wherever the camera looks (a tower behind it still shades the street).
-        CollectCasters(rs, cam, Frustum.FromMatrix(Flip * vp));
+        CollectCasters(rs, cam, shadowVolume);
         Pack(shadowActive, withTransparent: false);
 
         Rlgl.DrawRenderBatchActive();
@@ -712,7 +800,6 @@ internal sealed unsafe class WorldRenderer : IDisposable
         inShadowPass = false;
         Rlgl.DisableShader();
         Rlgl.DisableFramebuffer();
-        return vp;
     }
 
     void DrawSky(Matrix4x4 view, Matrix4x4 proj, RenderSettingsState s, Vector3 sunDir, Color sunColor)
@@ -907,6 +994,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     // ---------------------------------------------------------------- post effects
 
+    /// <summary>The share of the window's size the next camera draws at (into the scene target, then scaled up).</summary>
+    public float RenderScale = 1f;
+
     /// <summary>The off-screen target a camera with post effects draws into first.</summary>
     public RenderTexture2D SceneTarget(int w, int h)
     {
@@ -944,10 +1034,10 @@ internal sealed unsafe class WorldRenderer : IDisposable
             RL.EndTextureMode();
         }
         Rlgl.Viewport((int)viewport.X, (int)viewport.Y, (int)viewport.Width, (int)viewport.Height);
+        var composite = CompositeFor(fx);
         Rlgl.EnableShader(composite.Id);
         SetV2(composite, "texel", new Vector2(1f / sceneW, 1f / sceneH));
         SetV4(composite, "uvRect", new Vector4(viewport.X / targetW, viewport.Y / targetH, viewport.Width / targetW, viewport.Height / targetH));
-        SetI(composite, "fxaa", fx.Fxaa ? 1 : 0);
         SetF(composite, "bloom", fx.Bloom ? fx.BloomIntensity : 0f);
         SetF(composite, "vignette", fx.Vignette ? fx.VignetteIntensity : 0f);
         SetF(composite, "vignetteSmooth", fx.VignetteSmoothness);
@@ -991,7 +1081,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     public void Dispose()
     {
-        foreach (var s in new[] { lit, litCutout, depth, depthCutout, sky, bloom, composite, vignette }) if (s.Id != 0) RL.UnloadShader(s);
+        foreach (var s in new[] { depth, depthCutout, sky, bloom, vignette }) if (s.Id != 0) RL.UnloadShader(s);
+        foreach (var p in litPrograms.Values) if (p.Shader.Id != 0) RL.UnloadShader(p.Shader);
+        foreach (var s in composites.Values) if (s.Id != 0) RL.UnloadShader(s);
         if (gridTex != 0) Rlgl.UnloadTexture(gridTex);
         if (shadowFbo != 0) { Rlgl.UnloadFramebuffer(shadowFbo); Rlgl.UnloadTexture(shadowTex); }
         if (sceneRt.Id != 0) { RL.UnloadRenderTexture(sceneRt); RL.UnloadRenderTexture(bloomRt); }

@@ -54,6 +54,16 @@ public sealed class CityLayout
     public float HalfExtent => (Blocks * BlockSize + (Blocks + 1) * RoadWidth) * 0.5f;
     /// <summary>South of this z lies the water.</summary>
     public float WaterfrontZ => -HalfExtent - 12f;
+
+    /// <summary>Where anyone can stand: the ground round the city with its shores, up to a little above the tallest roof.</summary>
+    public Bounds WorldArea
+    {
+        get
+        {
+            float half = HalfExtent + 60f, top = Tallest.Height + 50f, bottom = -5f;
+            return new Bounds(new Vector3(0f, (top + bottom) * 0.5f, 0f), new Vector3(half * 2f, top - bottom, half * 2f));
+        }
+    }
     /// <summary>The land the city stands on: an apron beyond the outer roads, the waterfront to the south; water
     /// all round it.</summary>
     public GroundRect Land

@@ -66,7 +66,7 @@ public static class Facades
     static Texture2D Pattern(string name, bool lit)
     {
         int size = Cells * CellPixels;
-        var tex = new Texture2D(size, size, name) { FilterMode = FilterMode.Trilinear };
+        var tex = new Texture2D(size, size, name) { FilterMode = FilterMode.Bilinear };
         var rng = new System.Random(lit ? 91 : 17);
         Color[] warm = [new(1f, 0.82f, 0.5f), new(1f, 0.9f, 0.7f), new(0.75f, 0.85f, 1f), new(1f, 0.7f, 0.4f)];
         for (int cy = 0; cy < Cells; cy++)

@@ -27,11 +27,13 @@ public static class GunfireLayers
 public static class Gunfire
 {
     /// <summary>Damage of one enemy round.</summary>
-    public const int BulletDamage = 4;
+    public const int BulletDamage = 3;
     /// <summary>Thrust on a round (it flies as a unit mass): about 100 m/s after 10 m.</summary>
     public const float BulletThrust = 500f;
     public const float BulletLife = 2f;
-    /// <summary>Degrees the spread setting turns a shot off its aim at most is about this setting / 6.3.</summary>
+    /// <summary>Seconds between the single shots of pistols.</summary>
+    public const float PistolFireRate = 0.9f;
+    /// <summary>Spread of every enemy gun: a shot strays up to about 4.8 degrees off its aim.</summary>
     public const float GunmanSpread = 30f;
 
     static Runtime? madeFor;
@@ -86,6 +88,7 @@ public static class Gunfire
         // The tracer: a glowing streak behind the round as long as its way so far, up to a few metres.
         var streak = Primitives.Place(PrimitiveType.Cube, go.Transform, "Tracer", hot, Vector3.Zero, new Vector3(0.025f, 0.025f, 0f), GunfireLayers.Projectile);
         var r = streak.GetComponent<MeshRenderer>()!;
+        r.CastShadows = false;
         var m = new Material(new Color(1f, 0.85f, 0.5f), "Enemy Tracer") { Shader = "Unlit" };
         m.Colors["_EmissionColor"] = hot * 3f;
         r.SharedMaterial = m;
@@ -149,6 +152,7 @@ public static class Gunfire
         ai.bulletTrail = Bullet;
         ai.directiohHelper = Vector3.UnitY;
         ai.m_Spread = GunmanSpread;
+        ai.fireRate = PistolFireRate;
         ai.fireSound = rifle ? GunfireSounds.RifleShot : GunfireSounds.PistolShot;
         ai.hurtSounds = kind == EnemyKind.Pedestrian ? [GunfireSounds.Hurt(0), GunfireSounds.Hurt(1), GunfireSounds.Hurt(2)] : [GunfireSounds.Hurt(0), GunfireSounds.Hurt(1)];
         ai.ScreamSounds = [GunfireSounds.Scream(0), GunfireSounds.Scream(1)];
@@ -242,6 +246,8 @@ public static class Gunfire
         var m = new Material(color, name) { Shader = "Unlit" };
         m.Colors["_EmissionColor"] = color * strength;
         r.SharedMaterial = m;
+        // Light does not throw a shadow.
+        r.CastShadows = false;
     }
 }
 

@@ -27,6 +27,12 @@ public static class HeroDamageTrigger
         var hit = hero.AddComponent<HitDamageParticle>();
         hit.SparkColor = new Color(0.8f, 0.08f, 0.06f);
         hit.Count = 10;
+        // A thud at each blow: a hit on the hero is heard as well as seen.
+        var audio = new GameObject("Hit Audio", hero.Transform) { Layer = HeroLayers.IgnoreRaycast }.AddComponent<AudioSource>();
+        audio.PlayOnAwake = false;
+        audio.SpatialBlend = 0.5f;
+        hit.Audio = audio;
+        hit.HitSounds = [Enemies.GunfireSounds.Thud];
         hero.AddComponent<HeroHitFlash>().Effect = hit;
         hero.AddComponent<HeroDeath>();
     }

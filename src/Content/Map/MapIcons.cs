@@ -3,7 +3,7 @@ namespace Content.Map;
 /// <summary>The map's and markers' pictures, drawn in code: the hero's arrow and the destination pin.</summary>
 public static class MapIcons
 {
-    static Texture2D? arrow, pin;
+    static Texture2D? arrow, pin, car;
 
     /// <summary>An arrow pointing up (north on the map) with a dark rim, so it reads on any ground.</summary>
     public static Texture2D Arrow => arrow ??= Draw("Map Arrow", 64, (u, v) =>
@@ -20,6 +20,17 @@ public static class MapIcons
         float r = MathF.Sqrt(u * u + (v - 0.5f) * (v - 0.5f));
         float ring = 0.46f - r;
         return r < 0.16f ? 0.16f - r : MathF.Min(ring, r - 0.24f);
+    });
+
+    /// <summary>A car seen from the side: body, cabin and two wheels (the called car's marker).</summary>
+    public static Texture2D Car => car ??= Draw("Car Marker", 64, (u, v) =>
+    {
+        static float Box(float u, float v, float cu, float cv, float hu, float hv) => MathF.Min(hu - MathF.Abs(u - cu), hv - MathF.Abs(v - cv));
+        static float Disc(float u, float v, float cu, float cv, float r) => r - MathF.Sqrt((u - cu) * (u - cu) + (v - cv) * (v - cv));
+        float body = Box(u, v, 0f, 0.42f, 0.44f, 0.12f);
+        float cabin = Box(u, v, -0.04f, 0.6f, 0.22f, 0.1f);
+        float wheels = MathF.Max(Disc(u, v, -0.26f, 0.28f, 0.1f), Disc(u, v, 0.26f, 0.28f, 0.1f));
+        return MathF.Max(MathF.Max(body, cabin), wheels);
     });
 
     /// <summary>

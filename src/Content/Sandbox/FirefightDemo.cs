@@ -4,8 +4,9 @@ using Tarvo;
 namespace Content.Sandbox;
 
 /// <summary>
-/// A firefight on call, for scripts and a look in the window: two gunmen come at the active hero from ahead and a
-/// pedestrian draws his pistol off to the left, all on the walkable ground nearest their spots.
+/// A firefight on call, for scripts and a look in the window: three gunmen come at the active hero from ahead and two
+/// pedestrians draw their pistols, one off to his left, one behind him to his right, all on the walkable ground
+/// nearest their spots.
 /// (<c>call Content.Sandbox.FirefightDemo.Ambush</c>).
 /// </summary>
 public static class FirefightDemo
@@ -21,12 +22,16 @@ public static class FirefightDemo
         var root = new GameObject("Ambush").Transform;
         Place(root, EnemyKind.Gunman, "Ambush Gunman 1", hero.Position + forward * 9f - right * 3f, hero.Position);
         Place(root, EnemyKind.Gunman, "Ambush Gunman 2", hero.Position + forward * 10f + right * 3.5f, hero.Position);
-        var ped = Place(root, EnemyKind.Pedestrian, "Ambush Pedestrian", hero.Position + forward * 4f - right * 10f, hero.Position);
-        if (ped != null)
-        {
-            ped.aIState = EnemyAI.AIState.EquipGun;
-            ped.StartCoroutine(ped.SelectWeapon(0));
-        }
+        Place(root, EnemyKind.Gunman, "Ambush Gunman 3", hero.Position + forward * 15f + right * 0.5f, hero.Position);
+        Draw(Place(root, EnemyKind.Pedestrian, "Ambush Pedestrian 1", hero.Position + forward * 4f - right * 10f, hero.Position));
+        Draw(Place(root, EnemyKind.Pedestrian, "Ambush Pedestrian 2", hero.Position - forward * 3f + right * 9f, hero.Position));
+    }
+
+    static void Draw(EnemyAI? ped)
+    {
+        if (ped == null) return;
+        ped.aIState = EnemyAI.AIState.EquipGun;
+        ped.StartCoroutine(ped.SelectWeapon(0));
     }
 
     static EnemyAI? Place(Transform root, EnemyKind kind, string name, Vector3 want, Vector3 hero)

@@ -29,6 +29,7 @@ public static class GameplayScene
         hub.FadeScene = "FadeScene";
         hub.missionManager = Missions.MissionContent.Build(hub, CityScene.Layout);
         hub.saveLoad = hubObj.AddComponent<SaveLoadGame>();
+        hub.saveLoad.WorldArea = CityScene.Layout.WorldArea;
         hub.callLightmapBlending = hubObj.AddComponent<CallLightmapBlending>();
         Lighting.CityLighting.SetUpCycle(hub.callLightmapBlending);
 
@@ -63,12 +64,14 @@ public static class GameplayScene
         Heroes.PowerButtons.BindFly(hub.TrevinCanvas!.Transform);
         Heroes.PracticeDummies.Place(spawn.Transform.Position);
         Vehicles.WorldCars.AddTo(hub, spawn.Transform);
+        Garage.GarageContent.AddToWorld(spawn.Transform);
         return hub;
     }
 
     static void BuildHud(GameController hub)
     {
         var hud = Ui.Canvas("HUD Canvas", 0).Transform;
+        SaveNotice.Add();
         var store = hud.GameObject.AddComponent<StoreMenu>();
         hub.storeMenu = store;
 

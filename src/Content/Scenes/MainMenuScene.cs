@@ -49,6 +49,7 @@ public static class MainMenuScene
         menu.Costumes = costumes;
 
         var canvas = Ui.Canvas("Menu Canvas", 0).Transform;
+        SaveNotice.Add();
         Ui.Label(canvas, "Title", "TARVO", Ui.TopLeft, new Vector2(60, -40), new Vector2(520, 90), 72, TextAnchor.UpperLeft, Ui.AccentColor, bold: true);
         Ui.Label(canvas, "Subtitle", "two heroes, one city", Ui.TopLeft, new Vector2(64, -125), new Vector2(520, 36), 26, TextAnchor.UpperLeft);
 

@@ -23,7 +23,7 @@ public sealed record CarSpec(int Id, string Name, CarType Rarity, Color Paint)
 /// <summary>
 /// The cars the store sells for each hero's garage. Both heroes share ids 0 to 3 (a car bought by one is the
 /// other's too); hero 2 also has a heavy hauler of his own. Id 0 is a car, so a first start's stored last car
-/// names one. The drivable template of each car is the garage's to set.
+/// names one. The drivable template of each car comes from the garage's cars.
 /// </summary>
 public static class GarageCatalog
 {
@@ -45,6 +45,7 @@ public static class GarageCatalog
     {
         CarId = c.Id,
         CarName = c.Name,
+        CarPrefab = Garage.GarageCars.Template(c),
         price = c.Price,
         gemPrice = c.GemPrice,
         inGem = c.InGem,

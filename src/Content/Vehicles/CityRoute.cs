@@ -7,14 +7,23 @@ namespace Content.Vehicles;
 
 /// <summary>
 /// A car's way through the city for the AI driver: along the roads from crossing to crossing, in the right-hand
-/// lane, then off the road to the goal. Straight at the goal where the roads do not connect.
+/// lane, then off the road to the goal. Straight at the goal where the roads do not connect. With a pull-in
+/// distance, a goal beyond the kerb is not driven to: the way ends at the kerb nearest it, so the car keeps to
+/// the road.
 /// </summary>
-public sealed class CityRoute(RoadGraph roads, float lane) : ICarRoute
+[SharedReference]   // stateless between calls: every car copied from a template shares one
+public sealed class CityRoute(RoadGraph roads, float lane, float pullIn = 0f) : ICarRoute
 {
     readonly List<Vector3> points = new();
 
     /// <summary>The city's roads, a quarter of their width right of their middle.</summary>
     public static CityRoute Create() => new(CityMap.Roads, CityScene.Layout.RoadWidth * 0.25f);
+
+    /// <summary>As <see cref="Create"/>, but a goal off the road is met at the kerb nearest it.</summary>
+    public static CityRoute KeepToRoads() => new(CityMap.Roads, CityScene.Layout.RoadWidth * 0.25f, CityScene.Layout.RoadWidth * 0.5f - KerbGap);
+
+    /// <summary>How far from the kerb a car pulls up.</summary>
+    public const float KerbGap = 1.5f;
 
     public bool FindCorners(Vector3 from, Vector3 to, List<Vector3> corners)
     {
@@ -26,8 +35,16 @@ public sealed class CityRoute(RoadGraph roads, float lane) : ICarRoute
         }
         // The first point is where the car is, the last the goal itself; the ones between lie on the roads' middles.
         for (int i = 1; i < points.Count - 1; i++) corners.Add(Offset(i));
-        corners.Add(points[^1]);
+        corners.Add(pullIn > 0f && points.Count >= 3 ? PullIn(points[^2], points[^1]) : points[^1]);
         return true;
+    }
+
+    /// <summary>The goal when it is on the road; otherwise the point <see cref="pullIn"/> from the middle toward it.</summary>
+    Vector3 PullIn(Vector3 middle, Vector3 goal)
+    {
+        var off = new Vector3(goal.X - middle.X, 0f, goal.Z - middle.Z);
+        float d = off.Length();
+        return d <= pullIn ? goal : middle + off * (pullIn / d);
     }
 
     /// <summary>A road point moved into the lane: where the lanes of the stretch before and after it meet.</summary>

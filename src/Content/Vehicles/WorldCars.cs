@@ -68,6 +68,7 @@ public static class WorldCars
         box.Size = TriggerSize;
         trigger.AddComponent<CarInfo>();
         go.AddComponent<HoldForGround>();
+        go.AddComponent<StayInWorld>();
         return car;
     }
 

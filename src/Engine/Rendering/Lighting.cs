@@ -94,9 +94,10 @@ public static class RenderSettings
 /// <summary>
 /// What one quality level draws. <paramref name="LodBias"/> scales an object's size on screen before a level of detail
 /// is chosen (below 1 picks coarser meshes sooner); objects smaller than <paramref name="MinPixels"/> on screen are not drawn.
+/// The world is drawn at <paramref name="RenderScale"/> of the window's size and scaled up (the interface stays sharp).
 /// </summary>
 public sealed record QualityLevel(string Name, bool Shadows, bool SoftShadows, int ShadowResolution, float ShadowDistance, int PixelLights, bool PostEffects,
-    float LodBias = 1f, float MinPixels = 1.5f);
+    float LodBias = 1f, float MinPixels = 1.5f, float RenderScale = 1f);
 
 /// <summary>Four quality levels, from cheapest to best. The level changes shadows, lights and post effects.</summary>
 public static class QualitySettings
@@ -104,9 +105,9 @@ public static class QualitySettings
     static readonly QualityLevel[] levels =
     [
         // Pixel lights: how many of the nearest lamps each spot of ground takes (at most four).
-        new("Potato", false, false, 0, 0f, 1, false, LodBias: 0.6f, MinPixels: 2.5f),
-        new("Low", false, false, 0, 0f, 2, true, LodBias: 0.8f, MinPixels: 2f),
-        new("Medium", true, false, 1024, 50f, 4, true),
+        new("Potato", false, false, 0, 0f, 1, false, LodBias: 0.6f, MinPixels: 2.5f, RenderScale: 0.6f),
+        new("Low", false, false, 0, 0f, 2, true, LodBias: 0.8f, MinPixels: 2f, RenderScale: 0.75f),
+        new("Medium", true, false, 1024, 50f, 4, true, RenderScale: 0.85f),
         new("High", true, true, 2048, 80f, 4, true, LodBias: 1.3f, MinPixels: 1f),
     ];
 

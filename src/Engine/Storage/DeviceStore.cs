@@ -7,8 +7,12 @@ namespace Engine;
 /// <summary>
 /// The device's two stores (preferences and save data) in one SQLite file, <c>store.db</c> in the runtime's data
 /// directory. Reads come from an in-memory cache; writes land in the cache at once and reach the file together in
-/// one transaction at the end of the frame, on <see cref="Prefs.Save"/> and on shutdown. A file that cannot be read
-/// is moved aside and the run starts on an empty store. With no data directory the stores live in memory only.
+/// one transaction at the end of the frame, on <see cref="Prefs.Save"/> and on shutdown.
+/// <para>Only a file read as damaged is moved aside (kept byte for byte) for a fresh one. A file that opens but
+/// refuses writes through its own layout (a view, a trigger, a constraint, unreadable rows) is repaired after a copy
+/// of it is kept. A file that cannot be opened or written for now (no permission, a missing link target, read-only,
+/// another program holding it) is left alone: the run goes on in memory, says once why progress is not being saved
+/// (<see cref="StoreStatus"/>) and tries again now and then. With no data directory the stores live in memory only.</para>
 /// </summary>
 internal sealed class DeviceStore : EngineSystem
 {
@@ -76,13 +80,30 @@ internal sealed class DeviceStore : EngineSystem
     public readonly Table Prefs = new(PrefsTable);
     public readonly Table Save = new(SaveTable);
 
+    /// <summary>Seconds of real time between attempts while progress is not being saved.</summary>
+    internal const double RetrySeconds = 10;
+
+    // The one wait for another program's lock when the file opens; later attempts do not wait.
+    const int OpenWaitSeconds = 2;
+    const int CommitWaitMs = 500;
+
     SqliteConnection? connection;
     readonly StringBuilder text = new();
     bool opened;
-    bool writeFailing;
+    string? path;
+
+    /// <summary>Why progress is not being saved, or null while it is.</summary>
+    internal string? NotSaving { get; private set; }
+
+    /// <summary>While not saving: true when nothing could be read from the file, so the next attempt reads it afresh.</summary>
+    bool reopenOnRetry;
+    double retryAt;
 
     /// <summary>Transactions written so far; a frame without changes adds none.</summary>
     internal int CommitCount { get; private set; }
+
+    /// <summary>Writes tried so far, those the file refused included.</summary>
+    internal int CommitAttempts { get; private set; }
 
     /// <summary>The database file, or null while the stores are memory-only.</summary>
     public string? FilePath { get; private set; }
@@ -108,17 +129,65 @@ internal sealed class DeviceStore : EngineSystem
 
     public override void Initialize() => EnsureOpen();
 
+    double Now => Runtime.Time.realtime;
+
     public override void EndFrame()
     {
+        if (NotSaving is not null)
+        {
+            if (Now >= retryAt) Retry();
+            return;
+        }
         if (Prefs.Pending || Save.Pending) Commit();
     }
 
     public override void Shutdown()
     {
-        Commit();
+        if (NotSaving is null) Commit();
+        // One last attempt, without waiting, for changes that only waited for the file.
+        else if (!reopenOnRetry && connection is not null) Commit(wait: false);
         CloseConnection();
         if (ReferenceEquals(active, this)) active = null;
     }
+
+    // ---------------------------------------------------------------- status
+
+    /// <summary>The last word for the player about the saves (a file moved aside, rows dropped) and when it came.</summary>
+    internal string? Notice { get; private set; }
+    internal double NoticeTime { get; private set; }
+
+    const string CannotOpen = "the save file cannot be opened", CannotWrite = "the save file cannot be written",
+        InUse = "another program is using the save file";
+
+    /// <summary>Says once (the log gets the details) that progress is not being saved; <paramref name="why"/> is for the player.</summary>
+    void StopSaving(string why, string detail, bool reopen)
+    {
+        if (NotSaving is null) Debug.LogError("Progress is not being saved: {0}. The game goes on and tries again now and then.", detail);
+        NotSaving = why;
+        reopenOnRetry = reopen;
+        retryAt = Now + RetrySeconds;
+    }
+
+    void SavingAgain()
+    {
+        if (NotSaving is null) return;
+        NotSaving = null;
+        Debug.LogWarning("Progress is being saved again to '{0}'.", FilePath);
+    }
+
+    void Notify(string notice)
+    {
+        Notice = notice;
+        NoticeTime = Now;
+    }
+
+    void Tell(string detail, string notice)
+    {
+        Debug.LogError(detail);
+        Notify(notice);
+    }
+
+    // ---------------------------------------------------------------- opening
 
     void EnsureOpen()
     {
@@ -126,8 +195,6 @@ internal sealed class DeviceStore : EngineSystem
         opened = true;
         var dir = Runtime.DataDirectory;
         if (dir is null) return;
-
-        string path;
         try
         {
             Directory.CreateDirectory(dir);
@@ -135,46 +202,141 @@ internal sealed class DeviceStore : EngineSystem
         }
         catch (Exception e)
         {
-            Debug.LogError("Data directory '{0}' could not be created ({1}); settings and saves stay in memory for this run.",
-                dir, e.Message);
+            StopSaving(CannotOpen, $"the folder '{dir}' could not be made ({e.Message})", reopen: true);
             return;
         }
-
-        if (TryOpen(path, out string reason, out bool damaged)) return;
-        if (!damaged || !File.Exists(path))
-        {
-            // Busy, locked, out of space, no SQLite at all: the file may be fine, so leave it alone.
-            Debug.LogError("Saved data at '{0}' could not be opened ({1}); it was left untouched and settings and saves "
-                           + "stay in memory for this run.", path, reason);
-            return;
-        }
-        if (!TryMoveAside(path, out string moved, out string moveError))
-        {
-            Debug.LogError("Saved data at '{0}' could not be read ({1}) and could not be moved aside ({2}); settings and "
-                           + "saves stay in memory for this run.", path, reason, moveError);
-            return;
-        }
-        Debug.LogError("Saved data at '{0}' could not be read ({1}); moved it to '{2}' and starting with defaults.",
-            path, reason, moved);
-        if (!TryOpen(path, out reason, out _))
-            Debug.LogError("A new store at '{0}' could not be created ({1}); settings and saves stay in memory for this run.",
-                path, reason);
+        Open(firstTime: true);
     }
 
-    /// <summary>Opens, checks and loads the file. <paramref name="damaged"/> says the file itself is at fault.</summary>
-    bool TryOpen(string path, out string reason, out bool damaged)
+    /// <summary>The next attempt while not saving: read the file afresh, or write what waits.</summary>
+    void Retry()
+    {
+        retryAt = Now + RetrySeconds;
+        if (path is null)
+        {
+            var dir = Runtime.DataDirectory!;
+            try
+            {
+                Directory.CreateDirectory(dir);
+                path = Path.GetFullPath(Path.Combine(dir, FileName));
+            }
+            catch (Exception) { return; }
+        }
+        // A file another program still holds is not opened again (opening waits on its lock).
+        if (connection is null && File.Exists(path) && !LockFree(path)) return;
+        if (reopenOnRetry)
+        {
+            // Nothing had been read: the file, as it is now, wins over what this run did meanwhile.
+            if (Open(firstTime: false)) SavingAgain();
+            return;
+        }
+        if (connection is null && !Open(firstTime: false)) return;
+        if (Commit(wait: false)) SavingAgain();
+    }
+
+    enum Outcome { Ok, Damaged, ReadOnly, Busy, Refused, Unavailable }
+
+    /// <summary>Opens the file and reads it into the cache. True when it can be written.</summary>
+    bool Open(bool firstTime)
+    {
+        string p = path!;
+        var info = new FileInfo(p);
+        if (info.LinkTarget is { } target && info.ResolveLinkTarget(returnFinalTarget: true) is not { Exists: true })
+        {
+            StopSaving(CannotOpen, $"'{p}' is a link to '{target}', which is missing; it was left as it is", reopen: true);
+            return false;
+        }
+        if (Directory.Exists(p))
+        {
+            StopSaving(CannotOpen, $"'{p}' is a folder, not a file; it was left as it is", reopen: true);
+            return false;
+        }
+
+        var loaded = new Loaded();
+        var outcome = TryOpen(p, loaded, out var c, out string reason);
+        switch (outcome)
+        {
+            case Outcome.Ok:
+                Adopt(c!, p, loaded, keepPending: !firstTime && !reopenOnRetry);
+                return true;
+
+            case Outcome.Refused:
+                if (Repair(c!, p, loaded, reason)) return true;
+                // Could not be mended in place: the file goes aside whole and what was read moves to a new one.
+                Abandon(c);
+                return MoveAsideAndStartAgain(p, reason, loaded);
+
+            case Outcome.Damaged:
+                Abandon(c);
+                return MoveAsideAndStartAgain(p, reason, null);
+
+            case Outcome.ReadOnly:
+            case Outcome.Busy:
+                Abandon(c);
+                // What was read stays in play for this run, and what the run changes goes in once the file takes it.
+                bool read = loaded.Complete;
+                if (read && (firstTime || reopenOnRetry)) Fill(loaded);
+                StopSaving(outcome == Outcome.Busy ? InUse : CannotWrite,
+                    outcome == Outcome.Busy ? $"another program is using '{p}'" : $"'{p}' cannot be written ({reason}); it was left as it is",
+                    reopen: !read);
+                return false;
+
+            default:
+                Abandon(c);
+                StopSaving(CannotOpen, $"'{p}' could not be opened ({reason}); it was left as it is", reopen: true);
+                return false;
+        }
+    }
+
+    /// <summary>What a file held: readable rows by table, and how many rows could not be read.</summary>
+    sealed class Loaded
+    {
+        public readonly Dictionary<string, StoredValue> Prefs = new(StringComparer.Ordinal);
+        public readonly Dictionary<string, StoredValue> Save = new(StringComparer.Ordinal);
+        public int Unreadable;
+        /// <summary>Every table was read to its end.</summary>
+        public bool Complete;
+        public Dictionary<string, StoredValue> For(Table t) => t.Name == PrefsTable ? Prefs : Save;
+        public int Count => Prefs.Count + Save.Count;
+    }
+
+    void Fill(Loaded loaded)
+    {
+        foreach (var t in Tables())
+        {
+            t.Values.Clear();
+            t.ClearPending();
+            foreach (var kv in loaded.For(t)) t.Values[kv.Key] = kv.Value;
+        }
+    }
+
+    void Adopt(SqliteConnection c, string p, Loaded loaded, bool keepPending)
+    {
+        // keepPending: the cache came from this file and only waited for it to take writes again.
+        if (!keepPending) Fill(loaded);
+        foreach (var t in Tables()) Prepare(c, t);
+        connection = c;
+        FilePath = p;
+    }
+
+    static string Expected(string table) => $"CREATE TABLE {table} (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, value TEXT NOT NULL)";
+
+    /// <summary>Opens, checks and reads the file, and proves it takes writes.</summary>
+    Outcome TryOpen(string p, Loaded loaded, out SqliteConnection? result, out string reason)
     {
         reason = "";
-        damaged = false;
+        result = null;
         var cs = new SqliteConnectionStringBuilder
         {
-            DataSource = path,
+            DataSource = p,
             Mode = SqliteOpenMode.ReadWriteCreate,
             // A pooled connection would keep the file open after shutdown and block moving it aside.
             Pooling = false,
-            DefaultTimeout = 5,
+            DefaultTimeout = OpenWaitSeconds,
         }.ToString();
         var c = new SqliteConnection(cs);
+        result = c;
+        int step = 0;
         try
         {
             c.Open();
@@ -185,35 +347,212 @@ internal sealed class DeviceStore : EngineSystem
             if (check != "ok")
             {
                 reason = "integrity check failed: " + check;
-                damaged = true;
-                Abandon(c);
-                return false;
+                return Outcome.Damaged;
             }
+            step = 1;
+            string? layout = null;
+            bool missing = false;
+            foreach (var t in Tables())
+            {
+                var (type, sql) = SchemaOf(c, t.Name);
+                if (type is null) { missing = true; continue; }
+                if (type != "table") layout ??= $"'{t.Name}' is a {type}, not a table";
+                else if (!string.Equals(Normalize(sql), Expected(t.Name), StringComparison.Ordinal)) layout ??= $"'{t.Name}' has another layout";
+                if (TriggersOn(c, t.Name).Count > 0) layout ??= $"'{t.Name}' has a trigger";
+                Load(c, t, loaded);
+            }
+            loaded.Complete = true;
+            if (layout is not null || loaded.Unreadable > 0)
+            {
+                reason = layout ?? $"{loaded.Unreadable} row(s) could not be read";
+                return Outcome.Refused;
+            }
+            step = 2;
             Scalar(c, "PRAGMA journal_mode=WAL;");
             Exec(c, "PRAGMA synchronous=NORMAL;");
-            foreach (var t in Tables())
-                Exec(c, $"CREATE TABLE IF NOT EXISTS {t.Name} (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, value TEXT NOT NULL);");
-            foreach (var t in Tables()) Load(c, t);
-            foreach (var t in Tables()) Prepare(c, t);
+            if (missing)
+                foreach (var t in Tables()) Exec(c, Expected(t.Name).Replace("CREATE TABLE", "CREATE TABLE IF NOT EXISTS") + ";");
+            // Some files refuse writes only when asked: ask once, then take it back.
+            Exec(c, "BEGIN IMMEDIATE;");
+            try
+            {
+                foreach (var t in Tables()) Exec(c, $"INSERT INTO {t.Name} (key, kind, value) VALUES ('', 1, '0') ON CONFLICT(key) DO UPDATE SET kind = kind;");
+            }
+            finally
+            {
+                Exec(c, "ROLLBACK;");
+            }
             CheckpointOnClose(c, true);
+            c.DefaultTimeout = 1;
+            SetBusyWait(c, CommitWaitMs);
+            return Outcome.Ok;
         }
         catch (SqliteException e)
         {
             reason = e.Message;
-            damaged = e.SqliteErrorCode is not (SQLitePCL.raw.SQLITE_BUSY or SQLitePCL.raw.SQLITE_LOCKED
-                or SQLitePCL.raw.SQLITE_NOMEM or SQLitePCL.raw.SQLITE_FULL or SQLitePCL.raw.SQLITE_INTERRUPT
-                or SQLitePCL.raw.SQLITE_READONLY);
-            Abandon(c);
-            return false;
+            int code = e.SqliteErrorCode;
+            if (code is SQLitePCL.raw.SQLITE_CORRUPT or SQLitePCL.raw.SQLITE_NOTADB) return Outcome.Damaged;
+            if (code is SQLitePCL.raw.SQLITE_BUSY or SQLitePCL.raw.SQLITE_LOCKED) return Outcome.Busy;
+            if (code == SQLitePCL.raw.SQLITE_READONLY) return Outcome.ReadOnly;
+            // The file's own layout or rules (columns of another shape, a constraint, a trigger raised) stand in the way.
+            if (step >= 1 && code is SQLitePCL.raw.SQLITE_CONSTRAINT or SQLitePCL.raw.SQLITE_ERROR) return Outcome.Refused;
+            return Outcome.Unavailable;
         }
-        catch (Exception e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
         {
             reason = e.Message;
-            Abandon(c);
+            return Outcome.Unavailable;
+        }
+    }
+
+    static string Normalize(string? sql) => string.Join(' ', (sql ?? "").Split((char[])[' ', '\t', '\r', '\n'], StringSplitOptions.RemoveEmptyEntries));
+
+    static (string? type, string? sql) SchemaOf(SqliteConnection c, string name)
+    {
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = "SELECT type, sql FROM sqlite_master WHERE name = $name COLLATE NOCASE AND type IN ('table', 'view');";
+        cmd.Parameters.AddWithValue("$name", name);
+        using var r = cmd.ExecuteReader();
+        if (!r.Read()) return (null, null);
+        return (r.GetString(0), r.IsDBNull(1) ? null : r.GetString(1));
+    }
+
+    static List<string> TriggersOn(SqliteConnection c, string table)
+    {
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = "SELECT name FROM sqlite_master WHERE type = 'trigger' AND tbl_name = $t COLLATE NOCASE;";
+        cmd.Parameters.AddWithValue("$t", table);
+        using var r = cmd.ExecuteReader();
+        var names = new List<string>();
+        while (r.Read()) names.Add(r.GetString(0));
+        return names;
+    }
+
+    static readonly UTF8Encoding StrictUtf8 = new(false, throwOnInvalidBytes: true);
+
+    /// <summary>Reads the rows this build understands; cells missing, of the wrong type or cut mid-character count as unreadable.</summary>
+    static void Load(SqliteConnection c, Table t, Loaded loaded)
+    {
+        var into = loaded.For(t);
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = $"SELECT key, kind, value FROM {t.Name};";
+        using var r = cmd.ExecuteReader();
+        while (r.Read())
+        {
+            if (r.IsDBNull(0) || r.IsDBNull(1) || r.IsDBNull(2) || r.GetFieldType(1) != typeof(long)
+                || !TryText(r, 0, out var key) || !TryText(r, 2, out var value))
+            {
+                loaded.Unreadable++;
+                continue;
+            }
+            if (StoredValue.TryDecode(r.GetInt64(1), value, out var v)) into[key] = v;
+            else Debug.LogWarning("Ignoring saved value '{0}' in {1}: it is not in a form this build reads.", key, t.Name);
+        }
+    }
+
+    static bool TryText(SqliteDataReader r, int i, out string s)
+    {
+        s = "";
+        if (r.GetFieldType(i) != typeof(string)) return false;
+        try
+        {
+            s = StrictUtf8.GetString(r.GetFieldValue<byte[]>(i));
+            return true;
+        }
+        catch (DecoderFallbackException)
+        {
             return false;
         }
-        connection = c;
-        FilePath = path;
+    }
+
+    /// <summary>
+    /// Mends a readable file whose layout refuses writes: a copy of it is kept, then both tables are made anew
+    /// with every readable value. False (nothing changed but the copy) when that cannot be done.
+    /// </summary>
+    bool Repair(SqliteConnection c, string p, Loaded loaded, string reason)
+    {
+        string copy = FreeName(p + ".before-repair-" + Stamp());
+        try
+        {
+            using (var cmd = c.CreateCommand())
+            {
+                cmd.CommandText = "VACUUM INTO $copy;";
+                cmd.Parameters.AddWithValue("$copy", copy);
+                cmd.ExecuteNonQuery();
+            }
+            Exec(c, "BEGIN IMMEDIATE;");
+            try
+            {
+                foreach (var t in Tables())
+                {
+                    foreach (var trigger in TriggersOn(c, t.Name)) Exec(c, $"DROP TRIGGER \"{trigger.Replace("\"", "\"\"")}\";");
+                    var (type, _) = SchemaOf(c, t.Name);
+                    if (type == "view") Exec(c, $"DROP VIEW {t.Name};");
+                    else if (type == "table") Exec(c, $"DROP TABLE {t.Name};");
+                    Exec(c, Expected(t.Name) + ";");
+                }
+                foreach (var t in Tables()) Prepare(c, t);
+                foreach (var t in Tables())
+                    foreach (var kv in loaded.For(t)) WriteRow(t, kv.Key, kv.Value);
+                Exec(c, "COMMIT;");
+            }
+            catch
+            {
+                try { Exec(c, "ROLLBACK;"); } catch (SqliteException) { }
+                throw;
+            }
+            Scalar(c, "PRAGMA journal_mode=WAL;");
+            Exec(c, "PRAGMA synchronous=NORMAL;");
+            CheckpointOnClose(c, true);
+            c.DefaultTimeout = 1;
+            SetBusyWait(c, CommitWaitMs);
+        }
+        catch (Exception e) when (e is SqliteException or IOException or InvalidOperationException)
+        {
+            foreach (var t in Tables()) DisposeCommands(t);
+            Debug.LogWarning("Saved data at '{0}' could not be repaired ({1}).", p, e.Message);
+            return false;
+        }
+        Adopt(c, p, loaded, keepPending: false);
+        Debug.LogWarning("Saved data at '{0}' refused writes ({1}); repaired it, keeping {2} value(s) and dropping {3} unreadable row(s). "
+                         + "The file as it was is kept at '{4}'.", p, reason, loaded.Count, loaded.Unreadable, copy);
+        if (loaded.Unreadable > 0)
+            Notify("Some saved data could not be read and was left out; the rest is kept.");
+        return true;
+    }
+
+    /// <summary>The file (and its -wal and -shm) goes aside whole; a new file takes what was read, if anything.</summary>
+    bool MoveAsideAndStartAgain(string p, string reason, Loaded? keep)
+    {
+        foreach (var t in Tables()) { t.Values.Clear(); t.ClearPending(); }
+        if (!File.Exists(p))
+        {
+            StopSaving(CannotOpen, $"'{p}' could not be opened ({reason})", reopen: true);
+            return false;
+        }
+        if (!TryMoveAside(p, out string moved, out string moveError))
+        {
+            StopSaving(CannotOpen, $"'{p}' could not be read ({reason}) and could not be moved aside ({moveError}); it was left as it is", reopen: true);
+            return false;
+        }
+        var fresh = new Loaded();
+        if (TryOpen(p, fresh, out var c, out string why) != Outcome.Ok)
+        {
+            Abandon(c);
+            StopSaving(CannotWrite, $"a new file at '{p}' could not be made ({why})", reopen: true);
+            return false;
+        }
+        Adopt(c!, p, fresh, keepPending: false);
+        if (keep is not null)
+        {
+            foreach (var t in Tables())
+                foreach (var kv in keep.For(t)) t.Set(kv.Key, kv.Value);
+            Commit();
+            Tell($"Saved data at '{p}' refused writes ({reason}); moved it to '{moved}' and carried on with what could be read.",
+                "The save file had to be replaced; what could be read from it is kept.");
+        }
+        else Tell($"Saved data at '{p}' could not be read ({reason}); moved it to '{moved}' and starting with defaults.",
+            "The save file could not be read; it was kept aside and the game starts afresh.");
         return true;
     }
 
@@ -223,13 +562,10 @@ internal sealed class DeviceStore : EngineSystem
         yield return Save;
     }
 
-    void Abandon(SqliteConnection c)
+    void Abandon(SqliteConnection? c)
     {
-        foreach (var t in Tables())
-        {
-            DisposeCommands(t);
-            t.Values.Clear();
-        }
+        foreach (var t in Tables()) DisposeCommands(t);
+        if (c is null) return;
         try { c.Dispose(); }
         catch (Exception) { /* already broken; nothing more to release */ }
     }
@@ -238,6 +574,25 @@ internal sealed class DeviceStore : EngineSystem
     {
         int rc = SQLitePCL.raw.sqlite3_db_config(c.Handle, SQLitePCL.raw.SQLITE_DBCONFIG_NO_CKPT_ON_CLOSE, on ? 0 : 1, out _);
         SqliteException.ThrowExceptionForRC(rc, c.Handle);
+    }
+
+    static void SetBusyWait(SqliteConnection c, int ms) => SQLitePCL.raw.sqlite3_busy_timeout(c.Handle, ms);
+
+    /// <summary>Whether a write lock on the file could be had right now, without waiting.</summary>
+    static bool LockFree(string p)
+    {
+        int rc = SQLitePCL.raw.sqlite3_open_v2(p, out var db, SQLitePCL.raw.SQLITE_OPEN_READWRITE, null);
+        try
+        {
+            if (rc != SQLitePCL.raw.SQLITE_OK) return true; // not a lock: let the full open say what is wrong
+            SQLitePCL.raw.sqlite3_busy_timeout(db, 0);
+            rc = SQLitePCL.raw.sqlite3_exec(db, "BEGIN IMMEDIATE; ROLLBACK;");
+            return rc is not (SQLitePCL.raw.SQLITE_BUSY or SQLitePCL.raw.SQLITE_LOCKED);
+        }
+        finally
+        {
+            db.Dispose();
+        }
     }
 
     /// <summary>"ok", or the first few problems on one line.</summary>
@@ -265,21 +620,9 @@ internal sealed class DeviceStore : EngineSystem
         cmd.ExecuteNonQuery();
     }
 
-    static void Load(SqliteConnection c, Table t)
-    {
-        using var cmd = c.CreateCommand();
-        cmd.CommandText = $"SELECT key, kind, value FROM {t.Name};";
-        using var r = cmd.ExecuteReader();
-        while (r.Read())
-        {
-            string key = r.GetString(0);
-            if (StoredValue.TryDecode(r.GetInt64(1), r.GetString(2), out var v)) t.Values[key] = v;
-            else Debug.LogWarning("Ignoring saved value '{0}' in {1}: it is not in a form this build reads.", key, t.Name);
-        }
-    }
-
     static void Prepare(SqliteConnection c, Table t)
     {
+        DisposeCommands(t);
         t.Upsert = c.CreateCommand();
         t.Upsert.CommandText = $"INSERT INTO {t.Name} (key, kind, value) VALUES ($key, $kind, $value) "
                                + "ON CONFLICT(key) DO UPDATE SET kind = excluded.kind, value = excluded.value;";
@@ -301,14 +644,20 @@ internal sealed class DeviceStore : EngineSystem
         t.Upsert = t.Delete = t.Clear = null;
     }
 
+    static string Stamp() => DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+
+    static string FreeName(string name)
+    {
+        string result = name;
+        for (int n = 2; File.Exists(result) || Directory.Exists(result); n++) result = name + "-" + n.ToString(CultureInfo.InvariantCulture);
+        return result;
+    }
+
     /// <summary>Renames the file (and its -wal and -shm companions) to <c>store.db.corrupt-&lt;UTC stamp&gt;</c>.</summary>
     static bool TryMoveAside(string path, out string moved, out string error)
     {
         error = "";
-        string stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        moved = path + ".corrupt-" + stamp;
-        for (int n = 2; File.Exists(moved) || Directory.Exists(moved); n++)
-            moved = path + ".corrupt-" + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
+        moved = FreeName(path + ".corrupt-" + Stamp());
         try
         {
             File.Move(path, moved);
@@ -342,66 +691,83 @@ internal sealed class DeviceStore : EngineSystem
 
     // ---------------------------------------------------------------- writing
 
-    /// <summary>Writes every pending change in one transaction. False (and logged) when the file refused it.</summary>
+    /// <summary>
+    /// Writes every pending change in one transaction. False when the file refused it: the changes stay pending,
+    /// progress is said not to be saved and later attempts come now and then, without waiting on a lock.
+    /// </summary>
     public bool Commit()
+    {
+        bool wasSaving = NotSaving is null;
+        bool ok = Commit(wait: wasSaving);
+        if (ok && !wasSaving && connection is not null) SavingAgain();
+        return ok;
+    }
+
+    bool Commit(bool wait)
     {
         if (!Prefs.Pending && !Save.Pending) return true;
         if (connection is null)
         {
+            if (NotSaving is not null) return false;
             Prefs.ClearPending();
             Save.ClearPending();
             return true;
         }
+        var db = connection.Handle!;
+        // The first refusal may wait a moment for a lock; attempts after it do not wait at all.
+        SetBusyWait(connection, wait ? CommitWaitMs : 0);
+        CommitAttempts++;
         try
         {
-            using (var tx = connection.BeginTransaction())
+            Check(SQLitePCL.raw.sqlite3_exec(db, "BEGIN IMMEDIATE;"), db);
+            try
             {
-                Write(Prefs, tx);
-                Write(Save, tx);
-                tx.Commit();
+                Write(Prefs);
+                Write(Save);
+                Check(SQLitePCL.raw.sqlite3_exec(db, "COMMIT;"), db);
+            }
+            catch
+            {
+                SQLitePCL.raw.sqlite3_exec(db, "ROLLBACK;");
+                throw;
             }
             CommitCount++;
             Prefs.ClearPending();
             Save.ClearPending();
-            writeFailing = false;
             return true;
         }
         catch (Exception e) when (e is SqliteException or InvalidOperationException)
         {
-            // The changes stay pending and go with the next commit; say so once, not every frame.
-            if (!writeFailing)
-                Debug.LogError("Saved data could not be written to '{0}' ({1}); will keep trying.", FilePath, e.Message);
-            writeFailing = true;
+            bool busy = e is SqliteException { SqliteErrorCode: SQLitePCL.raw.SQLITE_BUSY or SQLitePCL.raw.SQLITE_LOCKED };
+            StopSaving(busy ? InUse : CannotWrite,
+                busy ? $"another program is using '{FilePath}'" : $"'{FilePath}' refused the changes ({e.Message})", reopen: false);
             return false;
         }
     }
 
-    void Write(Table t, SqliteTransaction tx)
+    static void Check(int rc, SQLitePCL.sqlite3 db) => SqliteException.ThrowExceptionForRC(rc, db);
+
+    void Write(Table t)
     {
-        if (t.Cleared)
-        {
-            t.Clear!.Transaction = tx;
-            t.Clear.ExecuteNonQuery();
-        }
-        var upsert = t.Upsert!;
-        var delete = t.Delete!;
-        upsert.Transaction = tx;
-        delete.Transaction = tx;
+        if (t.Cleared) t.Clear!.ExecuteNonQuery();
         foreach (var key in t.Dirty)
         {
-            if (t.Values.TryGetValue(key, out var v))
-            {
-                upsert.Parameters[0].Value = key;
-                upsert.Parameters[1].Value = (long)v.Kind;
-                upsert.Parameters[2].Value = v.Encode(text);
-                upsert.ExecuteNonQuery();
-            }
+            if (t.Values.TryGetValue(key, out var v)) WriteRow(t, key, v);
             else
             {
-                delete.Parameters[0].Value = key;
-                delete.ExecuteNonQuery();
+                t.Delete!.Parameters[0].Value = key;
+                t.Delete.ExecuteNonQuery();
             }
         }
+    }
+
+    void WriteRow(Table t, string key, in StoredValue v)
+    {
+        var upsert = t.Upsert!;
+        upsert.Parameters[0].Value = key;
+        upsert.Parameters[1].Value = (long)v.Kind;
+        upsert.Parameters[2].Value = v.Encode(text);
+        upsert.ExecuteNonQuery();
     }
 
     void CloseConnection()

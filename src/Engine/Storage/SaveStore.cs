@@ -50,16 +50,38 @@ public static class SaveStore
 
     /// <summary>
     /// Puts a pose saved with <see cref="Save(string, Transform)"/> back on <paramref name="transform"/>.
-    /// False, and the transform untouched, when the key is absent or holds something else.
+    /// False, and the transform untouched, when the key is absent, holds something else, or holds a pose that would
+    /// poison the world (a number that is not finite, a rotation or a scale of no length).
     /// </summary>
     public static bool LoadInto(string key, Transform transform)
     {
         ArgumentNullException.ThrowIfNull(transform);
-        if (!Table.TryGet(key, out var v) || v.Kind != StoredKind.Transform) return false;
-        transform.SetPositionAndRotation(v.Vector, v.Rotation);
-        transform.LocalScale = v.Scale;
+        if (!TryLoadPose(key, out var position, out var rotation, out var scale)) return false;
+        transform.SetPositionAndRotation(position, rotation);
+        transform.LocalScale = scale;
         return true;
     }
+
+    /// <summary>A saved pose that can be used: finite, with its rotation made unit length. See <see cref="LoadInto"/>.</summary>
+    public static bool TryLoadPose(string key, out Vector3 position, out Quaternion rotation, out Vector3 scale)
+    {
+        position = scale = default;
+        rotation = Quaternion.Identity;
+        if (!Table.TryGet(key, out var v) || v.Kind != StoredKind.Transform) return false;
+        float length = v.Rotation.Length();
+        if (!Finite(v.Vector) || !Finite(v.Scale) || !float.IsFinite(length) || length < 1e-6f
+            || MathF.Abs(v.Scale.X) < 1e-6f || MathF.Abs(v.Scale.Y) < 1e-6f || MathF.Abs(v.Scale.Z) < 1e-6f)
+        {
+            Debug.LogWarning("Saved pose '{0}' is not usable ({1} {2} {3}); it is ignored.", key, v.Vector, v.Rotation, v.Scale);
+            return false;
+        }
+        position = v.Vector;
+        rotation = Quaternion.Normalize(v.Rotation);
+        scale = v.Scale;
+        return true;
+    }
+
+    static bool Finite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
     public static bool KeyExists(string key) => Table.Has(key);
 

@@ -62,6 +62,8 @@ public readonly struct SaveTransformKey(string key)
 
     public void Set(Transform t) => SaveStore.Save(Key, t);
     public bool LoadInto(Transform t) => SaveStore.LoadInto(Key, t);
+    /// <summary>The saved pose when it is usable (finite, with a rotation); see <see cref="SaveStore.TryLoadPose"/>.</summary>
+    public bool TryGet(out Vector3 position, out Quaternion rotation, out Vector3 scale) => SaveStore.TryLoadPose(Key, out position, out rotation, out scale);
     public bool Exists => SaveStore.KeyExists(Key);
     public void Delete() => SaveStore.DeleteKey(Key);
 }

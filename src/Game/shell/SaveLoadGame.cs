@@ -67,8 +67,24 @@ public class SaveLoadGame : Script
         if (!GameKeys.LoadGame.Get()) return;
         var swap = SwapPlayer.instance;
         if (swap == null) return;
-        if (swap.WebBoy != null && GameKeys.AlexPos.Exists) GameKeys.AlexPos.LoadInto(swap.WebBoy.Transform);
-        if (swap.Smasher != null && GameKeys.AngieePos.Exists) GameKeys.AngieePos.LoadInto(swap.Smasher.Transform);
+        if (swap.WebBoy != null && GameKeys.AlexPos.Exists) Restore(GameKeys.AlexPos, swap.WebBoy.Transform);
+        if (swap.Smasher != null && GameKeys.AngieePos.Exists) Restore(GameKeys.AngieePos, swap.Smasher.Transform);
+    }
+
+    /// <summary>Where a saved hero may stand (the world's ground and what stands on it); an empty box allows anywhere finite.</summary>
+    public Bounds WorldArea;
+
+    // A pose that is not finite, or lies outside the world, leaves the hero at the spawn point.
+    void Restore(SaveTransformKey key, Transform hero)
+    {
+        if (!key.TryGet(out var position, out var rotation, out var scale)) return;
+        if (WorldArea.Extents != Vector3.Zero && !WorldArea.Contains(position))
+        {
+            Debug.LogWarning("Saved pose '{0}' at {1} lies outside the world; the hero starts at the spawn point.", key.Key, position);
+            return;
+        }
+        hero.SetPositionAndRotation(position, rotation);
+        hero.LocalScale = scale;
     }
 
     static bool GroundBelow(GameObject hero)

@@ -82,6 +82,12 @@ namespace CarPhysics
         /// <summary>Seconds without moving, pedal down, before it backs out.</summary>
         public float StuckTime = 2f;
         public float BackOutTime = 1.4f;
+        /// <summary>Layers the driver looks out for ahead (cars, posts, walls, people); 0 looks out for nothing.</summary>
+        public int ObstacleMask;
+        /// <summary>Height above the car's origin of the look ahead, and its half width.</summary>
+        public float ObstacleHeight = 1f, ObstacleRadius = 0.85f;
+        /// <summary>How far to the side the driver checks for room to pass.</summary>
+        public float PassOffset = 2.3f;
 
         // State, public so dumps show it.
         public AiDriveState State;
@@ -93,6 +99,10 @@ namespace CarPhysics
         public float DesiredSpeed;
         public bool BackingOut;
         public float ExtraBrake;
+        /// <summary>Distance to what stands ahead in the car's way (infinite when the way is clear).</summary>
+        public float ObstacleAhead = float.PositiveInfinity;
+        /// <summary>Steering added this step to pass it: negative to the left, positive to the right.</summary>
+        public float Swerve;
         public readonly List<Vector3> Corners = new();
 
         /// <summary>Raised once each time the car comes within the stop distance of its goal.</summary>
@@ -102,6 +112,8 @@ namespace CarPhysics
         [NonSerialized] float stuckTimer;
         [NonSerialized] float backOutTimer;
         [NonSerialized] float stopDistance;
+        [NonSerialized] float blockedTimer;
+        [NonSerialized] readonly RaycastHit[] probeHits = new RaycastHit[16];
 
         public override void Awake()
         {
@@ -238,6 +250,7 @@ namespace CarPhysics
             float steer = Math.Clamp(angle / MathF.Max(1f, car.SteerLimit(MathF.Abs(speed))), -1f, 1f);
 
             DesiredSpeed = PlanSpeed(pos, angle, toGoal);
+            steer = Avoid(car, pos, speed, steer, dt);
             if (BackOut(car, dt, ref input, steer)) return;
             input.Steer = steer;
             if (speed < DesiredSpeed - 1f)
@@ -287,6 +300,73 @@ namespace CarPhysics
                 }
             }
             return want;
+        }
+
+        /// <summary>
+        /// Looks ahead as far as the car needs to stop: something in the way is passed on the side with room (away
+        /// from it first), slowing to corner speed; with no room either side the car stops short of it, and backs
+        /// out once it has stood blocked for a while.
+        /// </summary>
+        float Avoid(CarController car, Vector3 pos, float speedKmh, float steer, float dt)
+        {
+            ObstacleAhead = float.PositiveInfinity;
+            Swerve = 0f;
+            if (ObstacleMask == 0 || BackingOut) { blockedTimer = 0f; return steer; }
+            var fwd = Flat(car.Transform.Forward);
+            if (fwd.LengthSquared() < 1e-4f) return steer;
+            fwd = Vector3.Normalize(fwd);
+            float v = MathF.Max(0f, speedKmh) / CarController.KmhPerMs;
+            float look = Math.Clamp(v * v / (2f * PlannedDeceleration) + 6f, 8f, 40f);
+            var origin = pos + Vector3.UnitY * ObstacleHeight;
+            if (!Probe(car, origin, fwd, look, out float d, out var point)) { blockedTimer = 0f; return steer; }
+            ObstacleAhead = d;
+            var right = new Vector3(fwd.Z, 0f, -fwd.X);
+            float first = Vector3.Dot(point - pos, right) > 0f ? -1f : 1f;
+            float side = 0f;
+            if (!Probe(car, origin + right * (first * PassOffset), fwd, d + 4f, out _, out _)) side = first;
+            else if (!Probe(car, origin - right * (first * PassOffset), fwd, d + 4f, out _, out _)) side = -first;
+            float room = StopSpeed(d);
+            if (side != 0f)
+            {
+                blockedTimer = 0f;
+                Swerve = side * Math.Clamp(1.3f - d / look, 0.35f, 1f);
+                DesiredSpeed = MathF.Min(DesiredSpeed, MathF.Max(CornerSpeed, room));
+                return Math.Clamp(steer + Swerve, -1f, 1f);
+            }
+            DesiredSpeed = MathF.Min(DesiredSpeed, room);
+            if (MathF.Abs(car.ForwardSpeed) < 0.5f) blockedTimer += dt;
+            else blockedTimer = 0f;
+            if (blockedTimer >= StuckTime * 2f)
+            {
+                blockedTimer = 0f;
+                BackingOut = true;
+                backOutTimer = BackOutTime;
+            }
+            return steer;
+        }
+
+        /// <summary>Speed in km/h from which the car stops 3 m short of something <paramref name="d"/> metres ahead.</summary>
+        float StopSpeed(float d) => MathF.Sqrt(2f * PlannedDeceleration * 12.96f * MathF.Max(0f, d - 3f));
+
+        /// <summary>The nearest thing (not this car, not touching it already) in a sweep of the look-ahead's width.</summary>
+        bool Probe(CarController car, Vector3 origin, Vector3 dir, float length, out float distance, out Vector3 point)
+        {
+            distance = float.PositiveInfinity;
+            point = default;
+            int n = Physics.SphereCastNonAlloc(origin, ObstacleRadius, dir, probeHits, length, ObstacleMask, QueryTriggerInteraction.Ignore);
+            for (int i = 0; i < n; i++)
+            {
+                var h = probeHits[i];
+                probeHits[i] = default;
+                if (h.Collider == null || h.Collider.Transform.IsChildOf(car.Transform) || h.Distance <= 0f) continue;
+                if (Target != null && h.Collider.Transform.IsChildOf(Target)) continue;
+                if (h.Distance < distance)
+                {
+                    distance = h.Distance;
+                    point = h.Point;
+                }
+            }
+            return distance < float.PositiveInfinity;
         }
 
         /// <summary>Pedal down and going nowhere for a while: back out with the wheels turned the other way.</summary>

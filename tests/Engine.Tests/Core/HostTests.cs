@@ -107,6 +107,35 @@ public sealed class HostTests
         Assert.Contains(expected, error);
     }
 
+    public sealed class Odd : Script
+    {
+        public float Speed = float.NaN;
+        public double Far = double.PositiveInfinity;
+        public char Letter = 'x';
+        public decimal Price = 1.5m;
+        public Vector3 Drift = new(float.NegativeInfinity, 0, 0);
+    }
+
+    [Fact]
+    public void The_dump_writes_whatever_the_world_holds_non_finite_numbers_included()
+    {
+        using var rt = new Runtime(headless: true);
+        var go = new GameObject("lost");
+        go.Transform.Position = new Vector3(float.NaN, 1, 2);
+        go.Transform.Rotation = new Quaternion(float.NaN, 0, 0, float.PositiveInfinity);
+        go.AddComponent<Odd>();
+        using var doc = JsonDocument.Parse(WorldDump.ToJson(rt));
+        var lost = doc.RootElement.GetProperty("objects").EnumerateArray().Single(o => o.GetProperty("name").GetString() == "lost");
+        Assert.Equal("NaN", lost.GetProperty("position")[0].GetString());
+        Assert.Equal(JsonValueKind.String, lost.GetProperty("rotation")[0].ValueKind);
+        var fields = lost.GetProperty("components")[0].GetProperty("fields");
+        Assert.Equal("NaN", fields.GetProperty("Speed").GetString());
+        Assert.Equal("Infinity", fields.GetProperty("Far").GetString());
+        Assert.Equal("x", fields.GetProperty("Letter").GetString());
+        Assert.Equal(1.5m, fields.GetProperty("Price").GetDecimal());
+        Assert.Equal("-Infinity", fields.GetProperty("Drift")[0].GetString());
+    }
+
     [Fact]
     public void An_unknown_start_scene_is_an_error()
     {

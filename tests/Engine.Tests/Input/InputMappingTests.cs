@@ -67,6 +67,18 @@ public class InputMappingTests
         Assert.False(Input.GetKeyDown(KeyCode.E));
     }
 
+    [Theory]
+    [InlineData("Vertical", "5", 1f)]
+    [InlineData("Horizontal", "-3.5", -1f)]
+    [InlineData("Mouse X", "4", 4f)]  // a mouse axis is a movement, not held to -1..1
+    public void A_scripted_axis_is_held_to_its_range(string axis, string value, float raw)
+    {
+        using var rt = Make();
+        Assert.Null(ScriptVerbs.Find("axis")!([axis, value]));
+        Frame(rt);
+        Assert.Equal(raw, Input.GetAxisRaw(axis));
+    }
+
     [Fact]
     public void Gamepad_sticks_and_buttons_feed_the_same_names()
     {

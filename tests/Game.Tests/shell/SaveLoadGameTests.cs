@@ -25,6 +25,7 @@ public sealed class SaveLoadGameTests
             swap.WebBoy = Hero("Alex", AlexSpawn);
             if (secondHero) swap.Smasher = Hero("Angiee", AngieeSpawn);
             hub.saveLoad = hubObj.AddComponent<SaveLoadGame>();
+            hub.saveLoad.WorldArea = new Bounds(new Vector3(0, 90, 0), new Vector3(400, 200, 400));
             if (withCycle) hub.callLightmapBlending = hubObj.AddComponent<CallLightmapBlending>();
         });
     }
@@ -112,6 +113,32 @@ public sealed class SaveLoadGameTests
         Assert.Equal(loadGame && angieeSaved ? Elsewhere + Vector3.UnitX : AngieeSpawn, swap.Smasher!.Transform.Position);
         // Starting a new game keeps what was saved.
         Assert.Equal(alexSaved, GameKeys.AlexPos.Exists);
+    }
+
+    public static TheoryData<string, Vector3, Quaternion, Vector3, bool> Poses => new()
+    {
+        { "a pose in the world", Elsewhere, Quaternion.CreateFromYawPitchRoll(1f, 0f, 0f), Vector3.One, true },
+        { "a rotation of twice the length", Elsewhere, new Quaternion(0f, 0f, 0f, 2f), Vector3.One, true },
+        { "a position that is not a number", new Vector3(float.NaN, 0, 0), Quaternion.Identity, Vector3.One, false },
+        { "an infinite rotation", Elsewhere, new Quaternion(float.PositiveInfinity, 0, 0, 1), Vector3.One, false },
+        { "a rotation of no length", Elsewhere, default, Vector3.One, false },
+        { "a scale of nothing", Elsewhere, Quaternion.Identity, Vector3.Zero, false },
+        { "far below the ground", new Vector3(5, -500, 5), Quaternion.Identity, Vector3.One, false },
+        { "far out of the city", new Vector3(1e7f, 0, 5), Quaternion.Identity, Vector3.One, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Poses))]
+    public void Continue_restores_a_saved_pose_only_when_it_is_finite_and_in_the_world(string what, Vector3 at, Quaternion rotation, Vector3 scale, bool restored)
+    {
+        using var w = new TestWorld(persistent: false);
+        GameKeys.LoadGame.Set(true);
+        DeviceStore.Active.Save.Set(GameKeys.AlexPos.Key, StoredValue.OfPose(at, rotation, scale));
+        Load(w, second: false);
+        var hero = SwapPlayer.instance!.WebBoy!.Transform;
+        Assert.True((restored ? at : AlexSpawn) == hero.Position, what);
+        Assert.True(float.IsFinite(hero.Rotation.Length()) && MathF.Abs(hero.Rotation.Length() - 1f) < 1e-5f, what);
+        Assert.Equal(Vector3.One, hero.LocalScale);
     }
 
     [Fact]

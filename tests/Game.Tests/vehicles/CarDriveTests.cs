@@ -170,6 +170,8 @@ public sealed class CarDriveTests : IDisposable
         Key("D", false);
 
         var ai = car.GameObject.AddComponent<CarAiDriver>();
+        // Looking out for what stands in the way too.
+        ai.ObstacleMask = ~0;
         ai.DriveTo(w.Find("Slope").Transform, stop: 5f);
         w.StepSeconds(1f);
         Assert.Equal(AiDriveState.Driving, ai.State);
