@@ -101,6 +101,8 @@ public static class Level2Scene
         ai.CruiseSpeed = CruiseKmh;
         ai.CornerSpeed = 18f;
         ai.StopDistance = 6f;
+        // It gets round a stalled car or a walker on its lane rather than ploughing through.
+        ai.ObstacleMask = Garage.GarageCars.Obstacles;
         ai.Enabled = false;
         var run = car.GameObject.AddComponent<MissionCarRun>();
         run.level = level;
