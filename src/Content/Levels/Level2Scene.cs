@@ -24,6 +24,7 @@ public static class Level2Scene
     public const string Title = MissionManager.SecondLevelTitle;
     public const float ConversationSeconds = 17f, KillingSeconds = 9.5f;
     public const float CruiseKmh = 42f;
+    public const int CarHealth = 100;
 
     static Vector3 Hotel => HotelScene.Origin;
     static CityLayout L => CityScene.Layout;
@@ -97,6 +98,8 @@ public static class Level2Scene
         Garage.TurretCar.Arm(car.GameObject);
         level.vehicle = car.GetComponent<Ketra_EnterExitVehicle>();
         level.carDamage = car.GetComponentInChildren<VehecleDamage>(true);
+        // Less than a car in town: the gunmen's fire is a threat unless the turret answers it.
+        if (level.carDamage != null) level.carDamage.vehicleHealth = CarHealth;
         var ai = car.GameObject.AddComponent<CarAiDriver>();
         ai.CruiseSpeed = CruiseKmh;
         ai.CornerSpeed = 18f;

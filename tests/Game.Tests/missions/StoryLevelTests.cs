@@ -142,7 +142,10 @@ public sealed class StoryLevelTests
         using var _ = w;
         int cash = GameKeys.Cash.Get();
         w.StepSeconds(2f);
-        level.carDamage!.ApplyDamage2(new Damage(level.carDamage.vehicleHealth + 50));
+        // Rounds on the car's body, through its damage receiver, until it has nothing left.
+        var body = level.carDamage!.GetComponent<GameDamageReceiver>()!;
+        var gunman = w.Find("Road Gunmen").Transform.GetChild(0);
+        while (level.carDamage.vehicleHealth > 0) body.OnReceiveAttack(new Damage(global::Content.Enemies.Gunfire.BulletDamage * 4), gunman);
         w.Step(2);
         Assert.True(level.MissionFailCam!.ActiveSelf);
         Assert.False(level.HealthObj!.ActiveSelf);
