@@ -18,6 +18,8 @@ namespace Content.Traffic;
 public static class TrafficVehicles
 {
     public const float BikeCruise = 22f;
+    /// <summary>How far in front of a traffic car the hero may stand and still take it.</summary>
+    public const float TakeReach = 3.4f;
 
     static Runtime? madeFor;
     static readonly Dictionary<string, GameObject> made = new();
@@ -99,7 +101,11 @@ public static class TrafficVehicles
         var health = AddHealth(go, VehecleDamage.Car.PedsCar, Wreck(look));
         health.OnDead.On(traffic, nameof(TrafficCar.Recycle));
 
-        var take = Trigger(go, "Take Trigger", WorldCars.TriggerCenter, WorldCars.TriggerSize);
+        // Beside it as a parked car's, and on into the road ahead as far as a car stops short of someone standing there.
+        float ahead = look.Length * 0.5f + TakeReach;
+        float back = WorldCars.TriggerSize.Z * 0.5f;
+        var take = Trigger(go, "Take Trigger", new Vector3(WorldCars.TriggerCenter.X, WorldCars.TriggerCenter.Y, (ahead - back) * 0.5f),
+            new Vector3(WorldCars.TriggerSize.X, WorldCars.TriggerSize.Y, ahead + back));
         var offer = take.AddComponent<InstantiateVehicle>();
         offer.car = true;
         offer.VechileToInstantiate = Drivable(look);
