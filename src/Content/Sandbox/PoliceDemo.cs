@@ -35,8 +35,9 @@ public static class PoliceDemo
         var car = police.policeCars.Where(c => c != null && c.GameObject.ActiveSelf)
             .OrderBy(c => Vector3.Distance(c.Transform.Position, hero)).FirstOrDefault();
         if (car == null) return;
-        var d = car.Transform.Position - cam.Transform.Position;
+        // Over the hero's shoulder toward the car, a little down onto the street.
+        var d = car.Transform.Position - hero;
         cam.SetLookX(MathF.Atan2(d.X, d.Z) * Quat.Rad2Deg);
-        cam.SetLookY(MathF.Atan2(-d.Y + 1f, new Vector2(d.X, d.Z).Length()) * Quat.Rad2Deg);
+        cam.SetLookY(12f);
     }
 }
