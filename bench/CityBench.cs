@@ -50,13 +50,24 @@ static class CityBench
             if (profile) Console.Write(r.Profile);
             if (n == 60 && m == 50) last = r;
         }
+        // The city's own traffic (every row above runs without it): the same world with and without 30 vehicles.
+        var still = Measure(0, 0, frames, profile);
+        var busy = Measure(0, 0, frames, profile, traffic: TrafficCars);
+        Console.WriteLine(string.Format(inv, "  traffic {0,2}, else as (0, 0)  {1,8:F3}  {2,8:F3}  {3,12:F0}  {4,4}  {5,3}  {6,3}   {7} on wheels near the hero, {8} moving",
+            TrafficCars, busy.Mean, busy.P99, busy.Bytes, busy.Gc0, busy.Gc1, busy.Gc2, busy.OnWheels, busy.Driving));
+        if (profile) Console.Write(busy.Profile);
+        Console.WriteLine(string.Format(inv, "traffic {0} adds {1:F3} ms to the mean frame ({2:F3} without, {3:F3} with)", TrafficCars, busy.Mean - still.Mean, still.Mean, busy.Mean));
         Console.WriteLine(string.Format(inv, "city mean {0:F3} p99 {1:F3} alloc {2:F0}", last.Mean, last.P99, last.Bytes));
     }
 
-    /// <summary>Walking: figures on the move at the end; driving: cars upright and doing over 2 m/s.</summary>
-    record struct Result(double Mean, double P99, double Bytes, int Gc0, int Gc1, int Gc2, int Walking, int Driving, string Profile);
+    /// <summary>The high preset's traffic.</summary>
+    const int TrafficCars = 30;
 
-    static Result Measure(int figures, int cars, int frames, bool profile, bool quietStreets = false)
+    /// <summary>Walking: figures on the move at the end; driving: cars upright and doing over 2 m/s (traffic: vehicles
+    /// doing over 2 m/s); on wheels: traffic cars near the hero driving on their wheel colliders.</summary>
+    record struct Result(double Mean, double P99, double Bytes, int Gc0, int Gc1, int Gc2, int Walking, int Driving, string Profile, int OnWheels = 0);
+
+    static Result Measure(int figures, int cars, int frames, bool profile, bool quietStreets = false, int traffic = 0)
     {
         using var rt = new Runtime(headless: true);
         GameKeys.LevelIndex.Set(6);
@@ -64,6 +75,8 @@ static class CityBench
         for (int i = 0; i < 600 && NavMesh.PolygonCount == 0; i++) rt.Frame(Dt);
         if (NavMesh.PolygonCount == 0) throw new InvalidOperationException("the city's navigation mesh never loaded");
         if (quietStreets) GameObject.Find(Content.Enemies.StreetLife.RootName)?.SetActive(false);
+        var spawner = GameObject.Find(Traffic.TrafficSpawner.ContainerName)?.GetComponent<Traffic.TrafficSpawner>();
+        if (spawner != null) spawner.Amount = traffic;
         var rng = new System.Random(7);
         var layout = CityScene.Layout;
         var walker = WalkerTemplate();
@@ -91,7 +104,13 @@ static class CityBench
 
         int walking = Engine.Object.FindObjectsOfType<BenchWalker>().Count(w => w.GetComponent<NavAgent>()!.Velocity.Length() > 0.2f);
         int driving = Engine.Object.FindObjectsOfType<BenchDriver>().Count(d => d.Transform.Up.Y > 0.8f && d.GetComponent<Rigidbody>()!.Velocity.Length() > 2f);
-        var result = new Result(ms.Average(), P99(ms), bytes, GC.CollectionCount(0) - g0, GC.CollectionCount(1) - g1, GC.CollectionCount(2) - g2, walking, driving, "");
+        int onWheels = 0;
+        if (traffic > 0 && spawner != null)
+        {
+            driving = spawner.Cars.Count(c => c.speed > 7.2f);
+            onWheels = spawner.SimulatedCount;
+        }
+        var result = new Result(ms.Average(), P99(ms), bytes, GC.CollectionCount(0) - g0, GC.CollectionCount(1) - g1, GC.CollectionCount(2) - g2, walking, driving, "", onWheels);
         if (profile) result = result with { Profile = Profile(rt, frames) };
         if (Allocs)
         {

@@ -21,6 +21,7 @@ internal struct TransparentItem
 internal sealed class BackToFront : IComparer<TransparentItem>
 {
     public static readonly BackToFront Instance = new();
+    public static readonly Comparison<TransparentItem> Comparison = Instance.Compare;
 
     public int Compare(TransparentItem a, TransparentItem b)
     {

@@ -274,18 +274,21 @@ internal static class Shaders
     // The sky sits at the far plane: drawn after opaque meshes it only shades what they left empty.
     public const string SkyVertex = """
         #version 330
-        out vec2 fragUv;
+        uniform mat4 invViewProj;
+        out vec3 ray;
         void main() {
-            vec2 p = vec2((gl_VertexID << 1) & 2, gl_VertexID & 2);
-            fragUv = p;
-            gl_Position = vec4(p * 2.0 - 1.0, 1.0, 1.0);
+            vec2 p = vec2((gl_VertexID << 1) & 2, gl_VertexID & 2) * 2.0 - 1.0;
+            // The view ray from the near to the far plane varies linearly across the screen: work it out at the corners only.
+            vec4 a = invViewProj * vec4(p, -1.0, 1.0);
+            vec4 b = invViewProj * vec4(p, 1.0, 1.0);
+            ray = b.xyz / b.w - a.xyz / a.w;
+            gl_Position = vec4(p, 1.0, 1.0);
         }
         """;
 
     public const string SkyFragment = """
         #version 330
-        in vec2 fragUv;
-        uniform mat4 invViewProj;
+        in vec3 ray;
         uniform vec3 skyTop;
         uniform vec3 skyHorizon;
         uniform vec3 skyGround;
@@ -296,12 +299,14 @@ internal static class Shaders
         uniform vec3 fogColor;
         out vec4 finalColor;
         void main() {
-            vec4 a = invViewProj * vec4(fragUv * 2.0 - 1.0, -1.0, 1.0);
-            vec4 b = invViewProj * vec4(fragUv * 2.0 - 1.0, 1.0, 1.0);
-            vec3 dir = normalize(b.xyz / b.w - a.xyz / a.w);
-            vec3 c = dir.y >= 0.0 ? mix(skyHorizon, skyTop, pow(dir.y, 0.55)) : mix(skyHorizon, skyGround, pow(-dir.y, 0.4));
+            vec3 dir = normalize(ray);
+            // Square roots for the gradient and squarings for the sun: pow() is dear on a software rasteriser.
+            vec3 c = dir.y >= 0.0 ? mix(skyHorizon, skyTop, sqrt(dir.y)) : mix(skyHorizon, skyGround, sqrt(sqrt(-dir.y)));
             float s = max(dot(dir, -sunDir), 0.0);
-            c += sunColor * (pow(s, 900.0) * 4.0 + pow(s, 12.0) * 0.25);
+            float s4 = s * s; s4 *= s4;
+            float glow = s4 * s4 * s4;
+            float disc = smoothstep(0.9985, 0.9995, s);
+            c += sunColor * (disc * 4.0 + glow * 0.25);
             c *= exposure;
             if (fogMode > 0) c = mix(c, fogColor, clamp(1.0 - abs(dir.y) * 4.0, 0.0, 1.0) * 0.85);
             finalColor = vec4(c, 1.0);

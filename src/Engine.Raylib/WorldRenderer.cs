@@ -310,7 +310,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
                 batch.Count++;
             }
         }
-        Array.Sort(transparent, 0, transparentCount, BackToFront.Instance);
+        // A cached comparison: sorting through an IComparer would make a delegate every frame.
+        transparent.AsSpan(0, transparentCount).Sort(BackToFront.Comparison);
     }
 
     void AddTransparent(float depth, int order, object batch, int data, Renderer? effect)

@@ -25,6 +25,7 @@ public static class CityBuilder
         var land = layout.Land;
         var ground = Box(t, "Ground", new Vector3(land.X, -0.5f, land.Z), new Vector3(land.SizeX, 1f, land.SizeZ), Asphalt, CityLayers.Ground);
         ground.Tag = "Ground";
+        GroundTiles.Split(ground, land);
         CityEdge.Build(layout, t);
 
         RoadMarkings.Build(layout, t);

@@ -95,3 +95,29 @@ public static class RoofLedges
     static void Side(Transform parent, Vector3 centre, Vector3 size)
         => Primitives.Place(PrimitiveType.Cube, parent, "Roof Ledge", Ledge, centre, size, CityLayers.Building, collider: true);
 }
+
+/// <summary>
+/// The ground slab drawn as tiles: the slab keeps its collider and its name, and the renderer draws copies of one
+/// box that it can leave out of view, out of the sun's shadow box and away from lamps tile by tile.
+/// </summary>
+public static class GroundTiles
+{
+    const float Tile = 64f;
+
+    public static void Split(GameObject ground, GroundRect land)
+    {
+        var slab = ground.GetComponent<MeshRenderer>()!;
+        slab.Enabled = false;
+        var root = new GameObject("Ground Tiles", ground.Transform.Parent) { Layer = ground.Layer }.Transform;
+        int nx = Math.Max(1, (int)MathF.Ceiling(land.SizeX / Tile)), nz = Math.Max(1, (int)MathF.Ceiling(land.SizeZ / Tile));
+        float sx = land.SizeX / nx, sz = land.SizeZ / nz;
+        var y = ground.Transform.Position.Y;
+        for (int i = 0; i < nx; i++)
+            for (int j = 0; j < nz; j++)
+            {
+                var tile = Primitives.Place(PrimitiveType.Cube, root, "Ground Tile", Color.White,
+                    new Vector3(land.MinX + sx * (i + 0.5f), y, land.MinZ + sz * (j + 0.5f)), new Vector3(sx, 1f, sz), ground.Layer);
+                tile.GetComponent<MeshRenderer>()!.SharedMaterials = slab.SharedMaterials;
+            }
+    }
+}

@@ -28,6 +28,7 @@ public static class CityScene
         var nav = new GameObject("City NavMesh", city.Transform);
         nav.AddComponent<NavMeshSurface>().Data = Navigation;
         Enemies.StreetLife.Place(city.Transform, Layout);
+        Traffic.CityTraffic.Place(city.Transform, Layout);
         Garage.GarageContent.AddToCity(city.Transform, Layout);
         // Started alone, the city brings a camera to fly through it; beside the world it gives way.
         PreviewCamera.Add("City Preview Camera", city.Transform, Layout.SpawnPoint + new Vector3(-6f, 14f, -18f), Layout.SpawnPoint + new Vector3(20f, 8f, 40f));

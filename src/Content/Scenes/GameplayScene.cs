@@ -199,7 +199,7 @@ public static class GameplayScene
         Ui.Bind(enterHeli, "Enter");
         enterHeli.GameObject.SetActive(false);
         hub.HeliEnterButton = enterHeli.GameObject;
-        var take = Ui.TapButton(t, "Vehicle Instantiate Button", "TAKE", right, new Vector2(-130, 400), 80, null, null);
+        var take = Ui.TapButton(t, "Vehicle Instantiate", "TAKE", right, new Vector2(-130, 400), 80, null, null);
         Ui.Bind(take, TakeVehicleInput);
         take.GameObject.SetActive(false);
         hub.VehcileInstantiateButton = take.GameObject;

@@ -54,14 +54,7 @@ public static class CarsSandbox
         slope.Transform.Position = SlopeFoot + slope.Transform.Forward * (SlopeLength * 0.5f) - slope.Transform.Up * 0.5f;
         Solid(slope);
 
-        var sunGo = new GameObject("Sun");
-        sunGo.Transform.Rotation = Quat.Euler(50f, -30f, 0f);
-        var sun = sunGo.AddComponent<Light>();
-        sun.Type = LightType.Directional;
-        sun.Color = new Color(1f, 0.96f, 0.9f);
-        sun.Intensity = 1.1f;
-        sun.Shadows = LightShadows.Soft;
-        RenderSettings.Sun = sun;
+        Scenes.SandboxSun.Add();
 
         var car = PlayerCarBuilder.Build("Sandbox Car", CarSpec.Coupe, Start, 0f);
         car.CanControl = true;

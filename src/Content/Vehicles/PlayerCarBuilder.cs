@@ -117,8 +117,8 @@ public static class PlayerCarBuilder
     static Mesh? bodyMesh, leftWheel, rightWheel;
     static Material? headLamps, tailLamps;
 
-    static Material HeadLampMaterial => headLamps ??= Glow(HeadLamp, new Color(1.6f, 1.5f, 1.2f), "Car Head Lamp");
-    static Material TailLampMaterial => tailLamps ??= Glow(TailLamp, new Color(0.9f, 0.05f, 0.05f), "Car Tail Lamp");
+    internal static Material HeadLampMaterial => headLamps ??= Glow(HeadLamp, new Color(1.6f, 1.5f, 1.2f), "Car Head Lamp");
+    internal static Material TailLampMaterial => tailLamps ??= Glow(TailLamp, new Color(0.9f, 0.05f, 0.05f), "Car Tail Lamp");
 
     static Material Glow(Color color, Color glow, string name)
     {
@@ -128,7 +128,7 @@ public static class PlayerCarBuilder
     }
 
     /// <summary>Sub-meshes: 0 paint, 1 glass, 2 trim, 3 head lamps, 4 tail lamps.</summary>
-    static Mesh BodyMesh => bodyMesh ??= BuildBody();
+    internal static Mesh BodyMesh => bodyMesh ??= BuildBody();
     static Mesh LeftWheelMesh => leftWheel ??= BuildWheel(-1f);
     static Mesh RightWheelMesh => rightWheel ??= BuildWheel(1f);
 
@@ -166,7 +166,7 @@ public static class PlayerCarBuilder
     }
 
     /// <summary>Collects boxes, quads and placed meshes into one mesh with a sub-mesh per material.</summary>
-    sealed class PartsMesh(int materials)
+    internal sealed class PartsMesh(int materials)
     {
         readonly List<Vector3> verts = new();
         readonly List<Vector3> norms = new();

@@ -69,6 +69,7 @@ public static class WorldCars
         trigger.AddComponent<CarInfo>();
         go.AddComponent<HoldForGround>();
         go.AddComponent<StayInWorld>();
+        Content.Traffic.TrafficVehicles.ArmPlayerCar(go);
         return car;
     }
 

@@ -11,7 +11,7 @@ public static class Primitives
     static Mesh? cube, sphere, capsule, cylinder, plane, quad;
 
     /// <summary>Round shapes switch to fewer segments once they are small on screen (shares of the view's height).</summary>
-    public const float CoarseBelow = 0.25f, CoarsestBelow = 0.08f;
+    public const float CoarseBelow = 0.25f, CoarsestBelow = 0.05f;
 
     public static Mesh UnitMesh(PrimitiveType t) => t switch
     {

@@ -2,8 +2,8 @@ using ThirdPerson;
 
 /// <summary>
 /// The game's damage receiver on a hit collider: besides the package's adjustments it routes each hit to what
-/// the collider belongs to. The first present target takes it, in this order: a test target, (a ridden bike and a
-/// vehicle, with traffic,) a zombie nest heart, an enemy (by its type). Gunmen, tanks, helicopters and shooters,
+/// the collider belongs to. The first present target takes it, in this order: a test target, a ridden bike, a
+/// vehicle, a zombie nest heart, an enemy (by its type). Gunmen, tanks, helicopters and shooters,
 /// and colliders with none of these, take the package's standard path (the health controller and the ragdoll).
 /// </summary>
 public class GameDamageReceiver : DamageReceiver
@@ -12,6 +12,10 @@ public class GameDamageReceiver : DamageReceiver
     public TestAi? testAi;
     /// <summary>The enemy this collider belongs to.</summary>
     public EnemyAI? enemyAI;
+    /// <summary>A vehicle's health (a car's body).</summary>
+    public VehecleDamage? vehecleDamage;
+    /// <summary>A traffic bike's health, its rider's with it.</summary>
+    public VehiclePedDamage? pedDamage;
     public ZombieNestChild? zombieNestChild;
     /// <summary>Head hits counted for a zombie's head pop.</summary>
     public int headCounter;
@@ -27,6 +31,8 @@ public class GameDamageReceiver : DamageReceiver
     protected override bool RouteHit(Damage hit, Transform? attacker)
     {
         if (testAi != null) return true;
+        if (pedDamage != null) { pedDamage.ApplyDamage(hit, attacker); return true; }
+        if (vehecleDamage != null) { RouteToVehicle(vehecleDamage, hit, attacker); return true; }
         if (zombieNestChild != null)
         {
             zombieNestChild.ApplyDamage(hit, attacker);
@@ -57,6 +63,14 @@ public class GameDamageReceiver : DamageReceiver
                 if (effect != null) effect.OnReceiveDamage(hit);
                 return false;
         }
+    }
+
+    /// <summary>The player's car takes the hit with its delayed death; others the hit with or without its attacker.</summary>
+    static void RouteToVehicle(VehecleDamage car, Damage hit, Transform? attacker)
+    {
+        if (car.CarState == VehecleDamage.Car.MyCar) car.ApplyDamage2(hit);
+        else if (attacker != null) car.ApplyDamage(hit, attacker);
+        else car.ApplyDamage(hit);
     }
 
     /// <summary>A lethal hit of more than 500, or on a head hit three times, pops a zombie's head: it dies 2 s later.</summary>

@@ -23,11 +23,16 @@ public class PoliceManager : Script
     /// <summary>Sends the chasing police after <see cref="Target"/>.</summary>
     public void ChangeTraget() { }
 
+    /// <summary>Civilian kills in the current window.</summary>
+    public int CountKill;
+    /// <summary>Police kills counted since the manager was made.</summary>
+    public int policeCounter;
+
     /// <summary>A civilian was killed (a pedestrian, a civilian car); the wanted level comes with the police.</summary>
-    public void KillCounter() { }
+    public void KillCounter() => CountKill++;
 
     /// <summary>A police officer was killed or a police car destroyed; the wanted level comes with the police.</summary>
-    public void KillPolice() { }
+    public void KillPolice() => policeCounter++;
 
     /// <summary>Sends again the police cars whose officers are both dead; comes with the police.</summary>
     public void PoliceReturn() { }

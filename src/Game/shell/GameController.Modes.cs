@@ -243,9 +243,9 @@ namespace Tarvo
                 Refuse("TrafficButton: nothing to take");
                 return;
             }
-            if (bike && (pesenger == null || VechileToInstantiate.GetComponent<VehicleController>() == null))
+            if (bike && VechileToInstantiate.GetComponent<VehicleController>() == null)
             {
-                Refuse("TrafficButton: no bike or rider");
+                Refuse("TrafficButton: no bike");
                 return;
             }
             if (!bike && VechileToInstantiate.GetComponent<Ketra_EnterExitVehicle>() == null)
@@ -257,31 +257,41 @@ namespace Tarvo
             if (bike)
             {
                 BikeVehicle = made.GetComponent<VehicleController>();
-                var rider = pesenger!;
-                rider.Transform.SetParent(null, true);
-                var riderIk = rider.GetComponent<Ik>();
-                if (riderIk != null)
-                {
-                    riderIk.ikActive = false;
-                    riderIk.Footik = false;
-                }
-                var riderAnim = rider.GetComponent<Animator>();
-                if (riderAnim != null && riderAnim.HasParameter("Death")) riderAnim.SetTrigger(DeathId);
-                Destroy(rider, 10f);
+                // A bike without a rider is simply taken.
+                if (pesenger != null) KnockOff(pesenger);
+                pesenger = null;
                 Arm(made);
-                TrafficVehicleToHide.SetActive(false);
+                var hide = TrafficVehicleToHide;
                 GetInBike();
+                // Hidden once the hero is on the copy: the traffic vehicle's own offer then leaves the hub alone.
+                hide.SetActive(false);
                 bike = false;
             }
             else
             {
                 vehicle = made.GetComponent<Ketra_EnterExitVehicle>();
-                TrafficVehicleToHide.SetActive(false);
                 Arm(made);
+                var hide = TrafficVehicleToHide;
                 getInCar();
+                hide.SetActive(false);
                 car = false;
             }
             Show(VehcileInstantiateButton, false);
+        }
+
+        /// <summary>The rider of a taken bike falls off where he sat and is gone 10 s later.</summary>
+        static void KnockOff(GameObject rider)
+        {
+            rider.Transform.SetParent(null, true);
+            var riderIk = rider.GetComponent<Ik>();
+            if (riderIk != null)
+            {
+                riderIk.ikActive = false;
+                riderIk.Footik = false;
+            }
+            var riderAnim = rider.GetComponent<Animator>();
+            if (riderAnim != null && riderAnim.HasParameter("Death")) riderAnim.SetTrigger(DeathId);
+            Destroy(rider, 10f);
         }
 
         void Arm(GameObject made)

@@ -32,6 +32,8 @@ namespace Tarvo
         public GameObject? LowFps;
         /// <summary>How many traffic cars the traffic spawner keeps; empty where the screen has no traffic (the menu).</summary>
         public int? trafficAmount;
+        /// <summary>The world's traffic; it takes the amount as soon as it is bound (the city may load after the restore).</summary>
+        public global::Traffic.TrafficSpawner? trafficSpawner;
 
         // Per preset button 0..3: potato, low, medium, high.
         static readonly int[] FarClipApplied = [100, 400, 400, 400];
@@ -40,6 +42,22 @@ namespace Tarvo
         static readonly int[] FirstLevelApplied = [0, 1, 2, 2];
         static readonly int[] FinalLevelApplied = [0, 0, 1, 2];
         static readonly int[] LevelRestored = [0, 1, 2, 3];
+
+        // ---------------------------------------------------------------- traffic
+
+        /// <summary>The amount of traffic, kept here and handed to the spawner when there is one.</summary>
+        void SetTraffic(int amount)
+        {
+            trafficAmount = amount;
+            if (trafficSpawner != null) trafficSpawner.Amount = amount;
+        }
+
+        /// <summary>Binds the world's traffic spawner and gives it the amount the settings hold.</summary>
+        public void BindTraffic(global::Traffic.TrafficSpawner spawner)
+        {
+            trafficSpawner = spawner;
+            if (trafficAmount.HasValue) spawner.Amount = trafficAmount.Value;
+        }
 
         // ---------------------------------------------------------------- restore
 
@@ -64,7 +82,7 @@ namespace Tarvo
                 QualitySettings.SetQualityLevel(LevelRestored[preset]);
                 SetFarClip(FarClipRestored[preset]);
                 SetLayersEnabled(preset >= 2);
-                trafficAmount = Traffic[preset];
+                SetTraffic(Traffic[preset]);
             }
 
             RestoreSound();
@@ -142,7 +160,7 @@ namespace Tarvo
 
             SetFarClip(FarClipApplied[button]);
             SetLayersEnabled(button >= 1);
-            trafficAmount = Traffic[button];
+            SetTraffic(Traffic[button]);
         }
 
         /// <summary>Stores preset 0 to 3 from the main menu; the world applies it at its next start.</summary>
@@ -155,7 +173,7 @@ namespace Tarvo
             SetMark(bloombutton, button >= 2);
             SetMark(antialisingbutton, button == 3);
             SetMark(vignettebutton, button >= 2);
-            if (trafficAmount.HasValue && button >= 2) trafficAmount = Traffic[button];
+            if ((trafficAmount.HasValue || trafficSpawner != null) && button >= 2) SetTraffic(Traffic[button]);
         }
 
         void StorePresetToggles(int button)

@@ -29,7 +29,8 @@ public sealed class DrivingWorld : IDisposable
     public readonly HelicopterController Heli;
     public readonly List<string> Log = new();
 
-    public DrivingWorld()
+    /// <param name="traffic">Keep the city's traffic driving; off, the roads are the test's own.</param>
+    public DrivingWorld(bool traffic = false)
     {
         Debug.MessageLogged += Record;
         Hub = GameController.instance!;
@@ -40,6 +41,7 @@ public sealed class DrivingWorld : IDisposable
         var hero = Hero.GetComponent<HeroController>()!;
         Assert.True(W.RunUntil(() => hero.IsGrounded && !Car.Body!.IsKinematic, 5f), "the hero and the cars stand on the city");
         W.StepSeconds(0.5f);
+        if (!traffic) Hub.TrafficOff();
 
         Police = new GameObject("Police").AddComponent<PoliceManager>();
         Minimap = new GameObject("Minimap Camera").AddComponent<MinimapCamera>();

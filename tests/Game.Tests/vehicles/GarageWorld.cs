@@ -38,6 +38,8 @@ public sealed class GarageWorld : IDisposable
         var hero = Hero.GetComponent<HeroController>()!;
         Assert.True(W.RunUntil(() => hero.IsGrounded && Garage.SpawnPoints.Count > 0, 6f), "the hero stands on the city and the garage has its points");
         W.StepSeconds(0.5f);
+        // The roads are the test's own: the city's traffic stands still, out of play.
+        Hub.TrafficOff();
     }
 
     public GameController Hub => GameController.instance!;

@@ -1,5 +1,6 @@
 using CarPhysics;
 using Content.Garage;
+using Content.Traffic;
 using ThirdPerson;
 
 namespace Game.Tests.vehicles;
@@ -232,5 +233,31 @@ public sealed class TurretCarRoadTests
         Assert.False(cam.FirstPerson);
         Assert.False(hub.crossHair.ActiveInHierarchy);
         Assert.False(hub.AimButn.ActiveInHierarchy || hub.CarShootButn.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void Fire_at_a_car_in_the_road_ahead_until_it_burns()
+    {
+        using var d = new DrivingWorld();
+        var w = d.W;
+        d.Hub.TrafficOff();
+        var car = w.Find(TurretCar.Name);
+        var gun = car.GetComponent<MoveTurrent>()!;
+        // A street car standing in the lane 20 m ahead of the turret car.
+        var ahead = car.Transform.Position + car.Transform.Forward * 20f;
+        var target = Pool.Get(TrafficVehicles.Car(TrafficLook.Sedan), ahead, car.Transform.Rotation);
+        var health = target.GetComponent<VehecleDamage>()!;
+        w.Step(2);
+
+        Assert.True(Stick.WalkIntoOffer(w, d.Hero, car), "the turret car's trigger offered it");
+        Stick.Tap(w, "F");
+        Assert.True(w.RunUntil(() => d.Hero.Transform.Parent == car.Transform, 1f));
+        w.StepSeconds(1f);
+        Stick.Tap(w, "L");
+        Assert.True(w.RunUntil(() => gun.hit.Collider != null && gun.hit.Collider.Transform.IsChildOf(target.Transform), 1f), $"aimed at {gun.hit.Point}");
+        w.Do("key", "K", "down");
+        Assert.True(w.RunUntil(() => health.isDead, 8f), $"health {health.vehicleHealth} after {gun.shotsFired} shots");
+        w.Do("key", "K", "up");
+        Assert.True(w.RunUntil(() => Object.FindObjectsOfType<Transform>().Any(t => t.GameObject.Name.StartsWith("Wreck", StringComparison.Ordinal) && Vector3.Distance(t.Position, ahead) < 3f), 2f), "a burning wreck stands where the car was");
     }
 }

@@ -13,6 +13,8 @@ namespace Vekta
         public GameObject? carSFX;
         public Animator? PlayerAnim;
         public Ik? playerIk;
+        /// <summary>The bike's centre of mass, in its own space.</summary>
+        public Transform? COM;
 
         public override void Awake() => BlockControl = true;
 
@@ -22,6 +24,23 @@ namespace Vekta
             base.ResetVehicle();
             BlockControl = false;
             InCrash = false;
+        }
+
+        /// <summary>
+        /// A wrecked traffic bike as it appears: thrown forward and over on its side, out of control. Until the bike
+        /// simulation comes this is a push and a roll scaled to the body, so any bike falls the same way.
+        /// </summary>
+        public void CrashOnStart()
+        {
+            BlockControl = true;
+            InCrash = true;
+            var rb = GetComponent<Rigidbody>();
+            if (rb == null) return;
+            if (COM != null) rb.CenterOfMass = COM.LocalPosition;
+            // Already leaning as it appears, then rolled on over its side as it slides on.
+            Transform.Rotation = Transform.Rotation * Quat.AngleAxis(-12f, Vector3.UnitZ);
+            rb.AddForce(Transform.Forward * 2f, ForceMode.VelocityChange);
+            rb.AddTorque(Transform.Forward * -5f, ForceMode.VelocityChange);
         }
 
         /// <summary>The hero got on: his animator and IK, and the bike's sounds.</summary>
