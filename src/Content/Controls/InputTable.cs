@@ -87,5 +87,7 @@ public static class InputTable
         m.Control(GameplayScene.StoreInput, KeyCode.I);
         m.Control(Weapons.WeaponContent.SwitchInput, KeyCode.P);
         m.Control(Weapons.WeaponContent.BuyBulletsInput, KeyCode.Equals);
+        m.Control(Levels.CutsceneKit.SkipInput, KeyCode.Return, GamepadButton.Start);
+        m.Control(Levels.CutsceneKit.ContinueInput, KeyCode.Return, GamepadButton.South);
     }
 }

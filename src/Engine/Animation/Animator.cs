@@ -80,6 +80,19 @@ public sealed class Animator : Behaviour
     public float HumanScale { get => humanScale; set => humanScale = value; }
     public IAnimatorRig? Rig { get { RefreshReceivers(); return rig; } }
 
+    Avatar? avatar;
+
+    /// <summary>The body driven; null = the rig on this object.</summary>
+    public Avatar? Avatar
+    {
+        get => avatar;
+        set
+        {
+            avatar = value;
+            cachedComponentCount = -1;
+        }
+    }
+
     /// <summary>Stable id of a parameter, state or tag name.</summary>
     public static int StringToHash(string name)
     {
@@ -444,6 +457,7 @@ public sealed class Animator : Behaviour
             }
             if (rig is null && c is IAnimatorRig r) rig = r;
         }
+        if (avatar is not null && avatar.IsValid) rig = avatar.Rig;
     }
 
     float SpeedOf(AnimatorState s)

@@ -44,12 +44,27 @@ public class BulletDestroy : Script
             if (struck)
             {
                 hit = h;
+                HitPlayerCar(h);
                 OnDestroy.Invoke();
                 Pool.Release(GameObject);
                 return;
             }
         }
         previousPosition = Position;
+    }
+
+    /// <summary>
+    /// A round that strikes the player's own car hurts it through the car's damage receiver. Other cars only stop it:
+    /// a civilian car wrecked by an enemy's stray fire must not count as the player's crime.
+    /// </summary>
+    void HitPlayerCar(RaycastHit h)
+    {
+        var receiver = h.Collider != null ? h.Collider.GetComponentInParent<GameDamageReceiver>() : null;
+        if (receiver == null || receiver.vehecleDamage == null || receiver.vehecleDamage.CarState != VehecleDamage.Car.MyCar) return;
+        var info = GetComponent<DamageInfo>();
+        var shooter = info != null && info.Sender != null ? info.Sender.Transform : null;
+        var damage = new ThirdPerson.Damage(info != null ? info.damageValue : 1) { hitPosition = h.Point, damageType = "Bullet", sender = shooter };
+        receiver.OnReceiveAttack(damage, shooter);
     }
 
     static readonly RaycastHit[] hits = new RaycastHit[16];

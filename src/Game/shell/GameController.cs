@@ -205,7 +205,7 @@ namespace Tarvo
         void SetHud(bool on)
         {
             foreach (var o in objectsToOff)
-                if (o != null) o.SetActive(on);
+                if (o != null && !(on && IsHeldHidden(o))) o.SetActive(on);
         }
 
         void CanvasesOff()

@@ -81,7 +81,10 @@ public sealed class SwapSpawnTests
     [Fact]
     public void In_the_world_the_swap_button_swaps_and_a_restart_after_a_save_comes_back_as_hero_2()
     {
-        using var w = new TestWorld("Gameplay");
+        // Free roam: the first story level hides the swap button.
+        using var w = new TestWorld();
+        GameKeys.LevelIndex.Set(6);
+        w.Load("Gameplay");
         Settle(w);
         w.Click("Player Swap Button");
         Assert.True(Swap.SmasherBool);

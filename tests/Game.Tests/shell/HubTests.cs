@@ -165,7 +165,10 @@ public sealed class HubKeyboardTests
     [Fact]
     public void Escape_pauses_through_the_pause_button_and_escape_again_resumes()
     {
-        using var w = new TestWorld("Gameplay");
+        // Free roam: a new game's first story level hides the pause button for its opening.
+        using var w = new TestWorld();
+        GameKeys.LevelIndex.Set(6);
+        w.Load("Gameplay");
         w.Step(2);
         w.Do("key", "Escape", "down");
         w.Step();

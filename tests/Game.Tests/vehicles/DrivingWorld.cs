@@ -14,7 +14,7 @@ namespace Game.Tests.vehicles;
 /// </summary>
 public sealed class DrivingWorld : IDisposable
 {
-    public readonly TestWorld W = new(GameplayScene.Name);
+    public readonly TestWorld W = FreeRoam();
     public readonly GameController Hub;
     public readonly GameObject Hero;
     public readonly Ketra_EnterExitPlayer Rider;
@@ -109,6 +109,15 @@ public sealed class DrivingWorld : IDisposable
     {
         Hub.player = Rider;
         Hub.HeliVehicle = Heli;
+    }
+
+    /// <summary>The world in free roam: a new game would start the first story level, which takes the HUD for its opening.</summary>
+    static TestWorld FreeRoam()
+    {
+        var w = new TestWorld();
+        GameKeys.LevelIndex.Set(6);
+        w.Load(GameplayScene.Name);
+        return w;
     }
 
     public void Dispose()

@@ -1,0 +1,160 @@
+using Content.Levels;
+using Content.Scenes;
+using Tarvo;
+using ThirdPerson;
+
+namespace Game.Tests.missions;
+
+/// <summary>
+/// The story levels played headless from a new game to their rewards, the way a player goes: the cutscenes
+/// skipped with the fast-forward button, the gang beaten through the damage road, Continue into the hotel.
+/// </summary>
+[Collection("Runtime")]
+public sealed class StoryLevelTests
+{
+    static bool Loaded(string scene) => SceneManager.GetSceneByName(scene).IsLoaded;
+
+    /// <summary>Taps the fast-forward button until the cutscene is over.</summary>
+    static void SkipThrough(TestWorld w, string button, TimelinePlayer cutscene)
+    {
+        Assert.True(w.RunUntil(() => cutscene.IsPlaying, 5f), cutscene.Name + " never played");
+        for (int i = 0; i < 3; i++) w.Click(button);
+        Assert.Equal(12f, Time.TimeScale);
+        Assert.True(w.RunUntil(() => !cutscene.IsPlaying, 5f), cutscene.Name + " never ended");
+        Assert.Equal(1f, Time.TimeScale);
+    }
+
+    static void Kill(EnemyAI e, Transform hero)
+    {
+        var head = e.GetComponentsInChildren<DamageReceiver>().First(r => r.GameObject != e.GameObject);
+        for (int i = 0; i < 10 && e.aIState != EnemyAI.AIState.Dead; i++) head.OnReceiveAttack(new Damage(60), hero);
+    }
+
+    [Fact]
+    public void A_new_game_plays_level_one_from_its_opening_to_the_hotel()
+    {
+        using var w = new TestWorld();
+        w.Load(GameplayScene.Name);
+        Assert.True(w.RunUntil(() => Loaded(Level1Scene.Name) && Loaded(CityScene.Name), 5f));
+        var hub = GameController.instance!;
+        var level = w.Get<Level1Controller>();
+        var opening = w.Find("Level1 Opening").GetComponent<TimelinePlayer>()!;
+        int cash = GameKeys.Cash.Get();
+
+        SkipThrough(w, "Level1 Skip Button", opening);
+        Assert.True(hub.MainMission);
+        Assert.True(hub.DontCallPolice);
+        Assert.False(hub.AbortButn!.ActiveSelf);
+        Assert.True(hub.pauseButtonObj!.ActiveInHierarchy);
+        Assert.True(hub.TrevinCanvas!.ActiveSelf);
+        Assert.True(Vector3.Distance(hub.PlayerObject!.Position, Level1Scene.Landing) < 1.5f, $"hero at {hub.PlayerObject.Position}");
+
+        var gang = w.Find("Gang").GetComponentsInChildren<EnemyAI>();
+        Assert.Equal(Level1Scene.EnemyCount, gang.Length);
+        Assert.All(gang, e => Assert.True(e.aIState is EnemyAI.AIState.Chase or EnemyAI.AIState.Shooting, e.aIState.ToString()));
+        int allDead = 0;
+        level.AllDead.AddListener(() => allDead++);
+        foreach (var e in gang) Kill(e, hub.PlayerObject);
+        Assert.All(gang, e => Assert.Equal(EnemyAI.AIState.Dead, e.aIState));
+        Assert.Equal(0, level.NumOfEnemies);
+
+        var closing = w.Find("Level1 Closing").GetComponent<TimelinePlayer>()!;
+        SkipThrough(w, "Level1 Skip Button", closing);
+        Assert.Equal(1, allDead);
+        Assert.True(level.missionCompleted);
+        Assert.True(w.Find("Level1 Complete Panel").ActiveSelf);
+        Assert.Equal(cash + Level1Controller.StoryReward, GameKeys.Cash.Get());
+        Assert.False(GameKeys.MainCompleted(0).Exists);
+        Assert.False(GameKeys.LevelClear(1).Exists);
+
+        w.Click("Level1 Continue Button");
+        Assert.True(w.RunUntil(() => Loaded(MissionManager.HotelScene) && Loaded(Level1Controller.SecondLevelScene) && !Loaded(Level1Scene.Name) && !Loaded(CityScene.Name), 8f));
+        Assert.Equal(1, hub.missionManager!.MainMissionCurrentIndex);
+        Assert.Equal(cash + Level1Controller.StoryReward, GameKeys.Cash.Get());
+    }
+
+    /// <summary>A world started at the second story level, walked out of the hotel and through the killing to the drive.</summary>
+    static (TestWorld W, GameController Hub, Level2Controller Level) ToTheDrive()
+    {
+        var w = new TestWorld();
+        GameKeys.LevelIndex.Set(1);
+        w.Load(GameplayScene.Name);
+        // Straight into the second level, the hotel comes in for the city.
+        Assert.True(w.RunUntil(() => Loaded(Level2Scene.Name) && Loaded(MissionManager.HotelScene) && !Loaded(CityScene.Name), 6f),
+            string.Join(", ", Enumerable.Range(0, SceneManager.SceneCount).Select(i => SceneManager.GetSceneAt(i).Name)) + " processing " + SceneManagment.sceneProcessing);
+        var hub = GameController.instance!;
+        var level = w.Get<Level2Controller>();
+        Assert.True(hub.MainMission);
+        Assert.False(hub.AbortButn!.ActiveSelf);
+        Assert.False(hub.RestartButn!.ActiveSelf);
+        Assert.True(hub.MissionPauseButtonObj!.ActiveSelf);
+
+        SkipThrough(w, "Level2 Skip Button", w.Find("Level2 Conversation").GetComponent<TimelinePlayer>()!);
+        Assert.False(hub.Storebutton!.ActiveSelf);
+        Assert.False(hub.HealthObj!.ActiveSelf);
+        Assert.True(hub.MissionPauseButtonObj.ActiveInHierarchy);
+        // Out of the door, the way a player goes.
+        w.Do("axis", "Vertical", "1");
+        Assert.True(w.RunUntil(() => Loaded(CityScene.Name) && !Loaded(MissionManager.HotelScene), 12f));
+        w.Do("axis", "Vertical", "0");
+        SkipThrough(w, "Level2 Skip Button", level.KillingScene!);
+        Assert.True(w.RunUntil(() => hub.InCar, 3f));
+        Assert.True(level.HealthObj!.ActiveSelf);
+        Assert.Equal(level.carDamage!.vehicleHealth, (int)level.HealthSlider!.Value);
+        return (w, hub, level);
+    }
+
+    [Fact]
+    public void Level_two_from_the_hotel_to_the_end_of_the_drive_pays_and_hands_back_to_free_roam()
+    {
+        var (w, hub, level) = ToTheDrive();
+        using var _ = w;
+        int cash = GameKeys.Cash.Get();
+        Assert.False(hub.corvanButns!.Gas!.GameObject.ActiveSelf && w.RunUntil(() => !hub.corvanButns.Gas.GameObject.ActiveSelf, 4f) == false);
+        Assert.True(w.RunUntil(() => level.missionPassed, 90f), "the car never arrived");
+        Assert.True(level.MissionCompletePanel!.ActiveSelf);
+        Assert.False(hub.InCar);
+        Assert.Equal(cash + Level2Controller.StoryReward, GameKeys.Cash.Get());
+
+        w.Click("Level2 Continue Button");
+        Assert.True(w.RunUntil(() => !Loaded(Level2Scene.Name), 3f));
+        Assert.Equal(1, GameKeys.MainCompleted(0).Get());
+        Assert.Equal(1, GameKeys.MainCompleted(1).Get());
+        Assert.False(hub.MainMission);
+        Assert.False(hub.DontCallPolice);
+        Assert.True(hub.Storebutton!.ActiveSelf);
+        Assert.True(hub.HealthObj!.ActiveSelf);
+        Assert.True(hub.pauseButtonObj!.ActiveSelf);
+        Assert.False(hub.MissionPauseButtonObj!.ActiveSelf);
+        Assert.True(hub.AbortButn!.ActiveSelf);
+        Assert.True(hub.corvanButns!.Gas!.GameObject.ActiveSelf);
+        var m = hub.missionManager!;
+        Assert.True(m.MainQuests[2].MissionTrigger!.ActiveSelf);
+        Assert.All(m.sideQuests, q => Assert.True(q.MissionTrigger == null || q.MissionTrigger.ActiveSelf));
+        Assert.True(Loaded(CityScene.Name));
+        Assert.Equal(cash + Level2Controller.StoryReward, GameKeys.Cash.Get());
+    }
+
+    [Fact]
+    public void A_wrecked_mission_car_shows_the_fail_camera_then_game_over_and_the_blast_and_pays_nothing()
+    {
+        var (w, hub, level) = ToTheDrive();
+        using var _ = w;
+        int cash = GameKeys.Cash.Get();
+        w.StepSeconds(2f);
+        // Rounds on the car's body, through its damage receiver, until it has nothing left.
+        var body = level.carDamage!.GetComponent<GameDamageReceiver>()!;
+        var gunman = w.Find("Road Gunmen").Transform.GetChild(0);
+        while (level.carDamage.vehicleHealth > 0) body.OnReceiveAttack(new Damage(global::Content.Enemies.Gunfire.BulletDamage * 4), gunman);
+        w.Step(2);
+        Assert.True(level.MissionFailCam!.ActiveSelf);
+        Assert.False(level.HealthObj!.ActiveSelf);
+        Assert.True(hub.HealthObj!.ActiveSelf);
+        Assert.True(w.RunUntil(() => hub.GameOverMenu!.ActiveSelf, 8f));
+        Assert.True(level.Explosion!.ActiveSelf);
+        w.StepSeconds(1f);
+        Assert.False(level.missionPassed);
+        Assert.Equal(cash, GameKeys.Cash.Get());
+        Assert.False(GameKeys.MainCompleted(1).Exists);
+    }
+}
