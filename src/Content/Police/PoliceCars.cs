@@ -72,13 +72,13 @@ public static class PoliceCars
         var health = TrafficVehicles.AddHealth(go, VehecleDamage.Car.PoliceCar, TrafficVehicles.PlayerWreck);
         health.OnDead.On(go, nameof(GameObject.SetActive), false);
         // The hero can take it over, as a traffic car (the police mark it and may bring it back); at speed it knocks him down.
-        var take = Trigger(go, "Take Trigger", WorldCars.TriggerCenter, WorldCars.TriggerSize);
+        var take = TrafficVehicles.Trigger(go, "Take Trigger", WorldCars.TriggerCenter, WorldCars.TriggerSize);
         var offer = take.AddComponent<InstantiateVehicle>();
         offer.car = true;
         offer.VechileToInstantiate = Drivable;
         offer.TrafficVehicle = t;
         offer.instantiateVehicleTransform = t;
-        Trigger(go, "Hit Trigger", new Vector3(0f, 0.9f, 1.1f), new Vector3(2.1f, 1.4f, 2.8f)).AddComponent<PlayerCarHit>().CorvanCar = car;
+        TrafficVehicles.Trigger(go, "Hit Trigger", new Vector3(0f, 0.9f, 1.1f), new Vector3(2.1f, 1.4f, 2.8f)).AddComponent<PlayerCarHit>().CorvanCar = car;
 
         var checker = new GameObject(name + " Checker", checkers).AddComponent<PoliceCarChecker>();
         checker.PoliceCar = t;
@@ -114,16 +114,6 @@ public static class PoliceCars
             Object.DestroyImmediate(holder);
             return drivable = car.GameObject;
         }
-    }
-
-    static GameObject Trigger(GameObject parent, string name, Vector3 center, Vector3 size)
-    {
-        var go = new GameObject(name, parent.Transform) { Layer = HeroLayers.IgnoreRaycast };
-        var box = go.AddComponent<BoxCollider>();
-        box.IsTrigger = true;
-        box.Center = center;
-        box.Size = size;
-        return go;
     }
 
     static Transform Point(Transform car, string name, Vector3 at, float yaw)
