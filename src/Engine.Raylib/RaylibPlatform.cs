@@ -22,6 +22,8 @@ public sealed unsafe class RaylibPlatform : IPlatform
     RaylibAudio? audio;
     Runtime? lastRuntime;
     string? pendingShot;
+    bool bigScene;
+    const long ScaleAboveTriangles = 8000;
     readonly Stopwatch clock = Stopwatch.StartNew();
 
     public RaylibPlatform() { }
@@ -241,7 +243,12 @@ public sealed unsafe class RaylibPlatform : IPlatform
         var rs = runtime.GetSystem<RenderSystem>()!;
         var uis = runtime.GetSystem<UiSystem>()!;
         int w = RL.GetRenderWidth(), h = RL.GetRenderHeight();
-        world!.Stats.Clear();
+        // A small scene (a menu's showcase) costs less drawn whole than scaled up: scale only once last frame's
+        // camera pass was big, with a margin so the choice does not flicker.
+        long lastTriangles = world!.Stats.Camera.Triangles;
+        if (lastTriangles > ScaleAboveTriangles) bigScene = true;
+        else if (lastTriangles < ScaleAboveTriangles / 2) bigScene = false;
+        world.Stats.Clear();
         RL.BeginDrawing();
         RL.ClearBackground(new RColor(0, 0, 0, 255));
         rs.EnsureCulled();
@@ -264,7 +271,7 @@ public sealed unsafe class RaylibPlatform : IPlatform
             }
             var fx = rs.PostEffectsFor(cam);
             // A cheaper level draws the world smaller and scales it up; bloom and anti-aliasing read the finished picture.
-            float scale = Math.Clamp(QualitySettings.GetLevel(rs.QualityLevel).RenderScale, 0.25f, 1f);
+            float scale = bigScene ? Math.Clamp(QualitySettings.GetLevel(rs.QualityLevel).RenderScale, 0.25f, 1f) : 1f;
             if (fx.NeedsCopy || scale < 0.999f)
             {
                 var scene = world!.SceneTarget(Math.Max(1, (int)MathF.Ceiling(w * scale)), Math.Max(1, (int)MathF.Ceiling(h * scale)));

@@ -248,12 +248,22 @@ internal sealed class UiRenderer
         var color = C(d.Color);
         if (color.A == 0) return;
         var dest = Top(d.ScreenRect, screenH);
-        if (raw.Texture is null || gpu.Texture(raw.Texture) is not { } t) { RL.DrawRectangleRec(dest, color); return; }
+        var origin = Vector2.Zero;
+        if (d.Rotation != 0f)
+        {
+            // As for images: raylib turns about the origin, clockwise, so the origin moves to the pivot.
+            var pivot = d.Rect.Pivot;
+            origin = new Vector2(pivot.X * dest.Width, (1f - pivot.Y) * dest.Height);
+            dest.X += origin.X;
+            dest.Y += origin.Y;
+        }
+        float rot = -d.Rotation;
+        if (raw.Texture is null || gpu.Texture(raw.Texture) is not { } t) { RL.DrawRectanglePro(dest, origin, rot, color); return; }
         var uv = raw.UvRect;
         var src = new Rectangle(uv.X * t.Width, (1f - uv.YMax) * t.Height, uv.Width * t.Width, uv.Height * t.Height);
         // Render textures are stored bottom-up.
         if (raw.Texture is RenderTexture) src = new Rectangle(src.X, uv.Y * t.Height, src.Width, -src.Height);
-        RL.DrawTexturePro(t, src, dest, Vector2.Zero, 0f, color);
+        RL.DrawTexturePro(t, src, dest, origin, rot, color);
     }
 
     void DrawText(Text text, in UiDrawItem d, int screenH)

@@ -59,6 +59,7 @@ public static class SwapContent
             spawner.GrappleBtn = Hud(canvas, "Grapple Button");
             // The grapple target detector alone shows and hides the Grapple button.
             swap.buttonsToOff = Present(Hud(canvas, "Swing Button"));
+            swap.buttonsToOn = Present(Hud(canvas, "Rage Button"));
             swap.buttonsToChangeColor = Present(spawner.JumpButon, Hud(canvas, "Attack Button"), spawner.GlideButn, spawner.FlyButn,
                 Hud(canvas, "Rage Button"), Hud(canvas, "Move To Enemy Button"), Hud(canvas, "Car Call Button"));
         }

@@ -48,6 +48,8 @@ public class SwapPlayer : Script
     public string MosterToWebBoy = "";
     /// <summary>Hero 1's own buttons: hidden while hero 2 is active.</summary>
     public GameObject[] buttonsToOff = [];
+    /// <summary>Hero 2's own buttons (the rage button): hidden while hero 1 is active, so hero 1 offers no power he lacks.</summary>
+    public GameObject[] buttonsToOn = [];
     public GameObject[] buttonsToChangeColor = [];
     public Color ButtonColorRed;
     public Color ButtonColorWhite;
@@ -102,6 +104,8 @@ public class SwapPlayer : Script
         WebBoyBool = true;
         SmasherBool = false;
         ShowSwapTarget(smasherActive: false);
+        foreach (var b in buttonsToOn)
+            if (b != null) b.SetActive(false);
         RoutesStartAt(WebBoy);
         if (Smasher != null) Smasher.SetActive(false);
         var hub = GameController.instance;
@@ -294,6 +298,8 @@ public class SwapPlayer : Script
     {
         foreach (var b in buttonsToOff)
             if (b != null) b.SetActive(!smasherActive);
+        foreach (var b in buttonsToOn)
+            if (b != null) b.SetActive(smasherActive);
         foreach (var b in buttonsToChangeColor)
         {
             var image = b != null ? b.GetComponent<Image>() : null;

@@ -26,7 +26,7 @@ namespace Tarvo
         public GameObject? PotatoMobile;
         public GameObject? SoundOfff;
         public GameObject? SoundOnn;
-        /// <summary>Starts false and is never read from the store.</summary>
+        /// <summary>Sound is on: follows the store and the two buttons.</summary>
         public bool sound;
         public GameObject? highFps;
         public GameObject? LowFps;
@@ -125,8 +125,10 @@ namespace Tarvo
         void RestoreSound()
         {
             bool muted = GameKeys.Sound.Get() == 1;
+            sound = !muted;
             PauseAudio(muted);
             SetMark(SoundOfff, muted);
+            SetMark(SoundOnn, !muted);
         }
 
         void RestoreFrameCap()
@@ -272,20 +274,21 @@ namespace Tarvo
 
         public void SoundOff()
         {
+            sound = false;
             GameKeys.Sound.Set(1);
             PauseAudio(true);
             SetMark(SoundOnn, false);
             SetMark(SoundOfff, true);
         }
 
-        /// <summary>Flips <see cref="sound"/>; the store and the pause follow the state before the flip.</summary>
+        /// <summary>Sound on, however often it is pressed (a flip would let a second press of ON mute the game).</summary>
         public void SoundOn()
         {
-            bool before = sound;
-            sound = !sound;
-            GameKeys.Sound.Set(before ? 1 : 0);
-            PauseAudio(before);
-            SetMark(SoundOnn, sound);
+            sound = true;
+            GameKeys.Sound.Set(0);
+            PauseAudio(false);
+            SetMark(SoundOnn, true);
+            SetMark(SoundOfff, false);
         }
 
         // ---------------------------------------------------------------- effects

@@ -171,7 +171,7 @@ public sealed class PowersCombatTests
     {
         using var w = new PowersWorld();
         w.W.Step();
-        var button = w.W.Find("Rage Button").GetComponent<Button>()!;
+        var button = w.Hub.TrevinCanvas!.Transform.Find("Rage Button")!.GetComponent<Button>()!;
         var slider = button.GetComponent<RagePowerButton>()!.slider!;
         SuperHero h;
         if (inTheAir)
@@ -183,7 +183,15 @@ public sealed class PowersCombatTests
         }
         else
         {
-            w.W.Click("Rage Button");
+            // Hero 1's HUD has no rage button, so its key presses nothing; a press that reaches the button anyway is refused.
+            Assert.False(button.GameObject.ActiveInHierarchy);
+            w.W.Do("key", "Z", "down");
+            w.W.Step(2);
+            w.W.Do("key", "Z", "up");
+            w.W.Step(2);
+            button.OnClick.Invoke();
+            w.W.Step();
+            Assert.False(PowersWorld.Anim(w.Hero1).IsTriggerSet("RagePower"));
             h = Hero2OnTheGround(w);
         }
         Assert.Equal(100f, slider.Value);

@@ -60,6 +60,8 @@ static class SwapWorld
         Assert.Equal(hero2Active ? swap.WebBoyColor : swap.SmasherColor, swap.BackgroundColorImage!.Color);
         Assert.NotEmpty(swap.buttonsToOff);
         Assert.All(swap.buttonsToOff, b => Assert.Equal(!hero2Active, b.ActiveSelf));
+        // Hero 1 has no rage: his HUD offers none.
+        Assert.Equal(hero2Active, GameController.instance!.TrevinCanvas!.Transform.Find("Rage Button")!.GameObject.ActiveSelf);
         Assert.NotEmpty(swap.buttonsToChangeColor);
         Assert.All(swap.buttonsToChangeColor, b => Assert.Equal(hero2Active ? swap.ButtonColorRed : swap.ButtonColorWhite, b.GetComponent<Image>()!.Color));
     }

@@ -223,24 +223,26 @@ public sealed class SettingsTests
         Assert.Equal(shown.Item2 ? Antialiasing.FastApproximate : Antialiasing.None, s.PostProcessLayers[0].Antialiasing);
     }
 
-    [Fact]
-    public void Sound_off_pauses_and_sound_on_pressed_twice_unpauses_then_pauses_again()
+    [Theory]
+    [InlineData(World)]
+    [InlineData(Menu)]
+    public void Sound_off_pauses_sound_on_unpauses_however_often_pressed_and_the_marks_show_which(string scene)
     {
         using var w = new TestWorld(persistent: false);
-        var s = Open(w, World);
+        var s = Open(w, scene);
         Assert.False(AudioListener.Pause);
+        Assert.Equal((true, false), (On(s.SoundOnn), On(s.SoundOfff)));
         w.Click("Sound Off Button");
         Assert.True(AudioListener.Pause);
         Assert.Equal(1, GameKeys.Sound.Get());
         Assert.Equal((false, true), (On(s.SoundOnn), On(s.SoundOfff)));
-        w.Click("Sound On Button");
-        Assert.False(AudioListener.Pause);
-        Assert.Equal(0, GameKeys.Sound.Get());
-        Assert.True(On(s.SoundOnn));
-        w.Click("Sound On Button");
-        Assert.True(AudioListener.Pause);
-        Assert.Equal(1, GameKeys.Sound.Get());
-        Assert.False(On(s.SoundOnn));
+        for (int press = 0; press < 2; press++)
+        {
+            w.Click("Sound On Button");
+            Assert.False(AudioListener.Pause);
+            Assert.Equal(0, GameKeys.Sound.Get());
+            Assert.Equal((true, false), (On(s.SoundOnn), On(s.SoundOfff)));
+        }
     }
 
     [Fact]
