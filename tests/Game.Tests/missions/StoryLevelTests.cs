@@ -51,7 +51,10 @@ public sealed class StoryLevelTests
 
         var gang = w.Find("Gang").GetComponentsInChildren<EnemyAI>();
         Assert.Equal(Level1Scene.EnemyCount, gang.Length);
-        Assert.All(gang, e => Assert.True(e.aIState is EnemyAI.AIState.Chase or EnemyAI.AIState.Shooting, e.aIState.ToString()));
+        // Two come at him as he lands; the third joins a few seconds on.
+        Assert.All(gang.Take(2), e => Assert.True(e.aIState is EnemyAI.AIState.Chase or EnemyAI.AIState.Shooting, e.aIState.ToString()));
+        Assert.Equal(EnemyAI.AIState.Nothing, gang[2].aIState);
+        Assert.True(w.RunUntil(() => gang[2].aIState != EnemyAI.AIState.Nothing, 10f));
         int allDead = 0;
         level.AllDead.AddListener(() => allDead++);
         foreach (var e in gang) Kill(e, hub.PlayerObject);
