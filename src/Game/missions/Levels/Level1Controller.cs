@@ -1,6 +1,5 @@
 using System.Collections;
 using Tarvo;
-using ThirdPerson;
 
 /// <summary>
 /// The first story level: a street fight whose enemies report their deaths here. When the last one falls the
@@ -35,7 +34,7 @@ public class Level1Controller : Script
     public bool continuing;
     /// <summary>The fight is won: the hero takes no hits until he leaves the level.</summary>
     public bool heroSafe;
-    HealthController? safeHero;
+    readonly HeroGuard guard = new();
 
     static GameController? Hub => GameController.instance;
 
@@ -70,20 +69,17 @@ public class Level1Controller : Script
     public void RaiseAllDead()
     {
         // A passer-by he punched in the brawl must not turn the won level into a game over under the passed panel.
-        KeepHeroSafe(true);
+        guard.Hold();
+        heroSafe = true;
         AllDead.Invoke();
     }
 
-    void KeepHeroSafe(bool on)
-    {
-        heroSafe = on;
-        if (on) safeHero = Hub?.PlayerObject?.GetComponent<HealthController>();
-        if (safeHero != null) safeHero.IsImmortal = on;
-        if (!on) safeHero = null;
-    }
-
     // The scene goes with the move into the hotel (or a restart), and the hero's guard with it.
-    public override void OnDestroy() => KeepHeroSafe(false);
+    public override void OnDestroy()
+    {
+        guard.Release();
+        heroSafe = false;
+    }
 
     /// <summary>The level-clear ending: the hub pays and shows its screen; the next level unlocks in the menu.</summary>
     public void LevelCompleted()
