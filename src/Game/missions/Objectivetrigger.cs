@@ -80,9 +80,9 @@ public class Objectivetrigger : Script
 
     public override void OnTriggerExit(Collider other)
     {
-        if (!other.GameObject.CompareTag(Tag)) return;
+        // Forgotten whatever it wears now: a car the hero left inside goes out under its own tag.
         inside.Remove(other);
-        if (!OthersInside(other)) onTriggerExit.Invoke();
+        if (other.GameObject.CompareTag(Tag) && !OthersInside(other)) onTriggerExit.Invoke();
     }
 
     // Switched off, the trigger hears no exits: whoever was inside comes in afresh.

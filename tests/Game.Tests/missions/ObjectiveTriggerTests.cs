@@ -151,7 +151,16 @@ public sealed class ObjectiveTriggerTests
         Assert.Equal((1, 1), (entries, exits));
         // Back in: a new entry.
         t.OnTriggerEnter(cabin);
+        t.OnTriggerEnter(lower);
         Assert.Equal(2, entries);
+
+        // Left there by the hero, it goes out under its own tag and is forgotten: driven back in, it opens again.
+        car.Tag = "Car";
+        t.OnTriggerExit(cabin);
+        t.OnTriggerExit(lower);
+        car.Tag = "Player";
+        t.OnTriggerEnter(lower);
+        Assert.Equal((3, 1), (entries, exits));
     }
 
     [Fact]
