@@ -58,6 +58,11 @@ public static class Level1Scene
             e.aIState = EnemyAI.AIState.Nothing;
             // The first fight of the story: street toughs, slower on the trigger than the gunmen further out.
             e.fireRate = GangFireRate;
+            // The level sets each of them on the hero in its own time. Their alarm would reach every passer-by on
+            // the plaza (who would draw and fire from the pavement) and bring the late man in at the first blow.
+            e.viewRadiusForAlertOthers = 0f;
+            // Armed from the first shot of the opening: the pistol is in his hand, not drawn in the fight.
+            foreach (var w in e.weapons) w.weapon?.SetActive(true);
             e.OnDeath.On(level, nameof(Level1Controller.enemyDead));
             var marker = e.GameObject.AddComponent<Pim_Hud>();
             marker.HudInfo.Color = new Color(0.95f, 0.25f, 0.2f);
@@ -150,7 +155,10 @@ public static class Level1Scene
     }
 }
 
-/// <summary>Sets the gang on the hero once he has landed, each when his time comes, and marks each on screen until he falls.</summary>
+/// <summary>
+/// Sets the gang on the hero once he has landed, each when his time comes (or at once, when the hero goes for him
+/// first), and marks each on screen until he falls.
+/// </summary>
 public sealed class Level1Fight : Script
 {
     public EnemyAI[] enemies = [];
@@ -158,12 +166,15 @@ public sealed class Level1Fight : Script
     public float[] joins = [];
     public bool started;
     public float sinceStart;
+    /// <summary>Which of them are in the fight.</summary>
+    public bool[] joined = [];
 
     public void StartFight()
     {
         if (started) return;
         started = true;
         sinceStart = 0f;
+        joined = new bool[enemies.Length];
         Join();
     }
 
@@ -179,10 +190,14 @@ public sealed class Level1Fight : Script
         for (int i = 0; i < enemies.Length; i++)
         {
             var e = enemies[i];
-            if (e == null || e.aIState != EnemyAI.AIState.Nothing) continue;
-            if (i < joins.Length && sinceStart < joins[i]) continue;
+            if (e == null || joined[i] || e.isDead) continue;
+            // A passer-by's alarm may have sent a waiting man running: he comes back when his time comes.
+            bool waiting = e.aIState is EnemyAI.AIState.Nothing or EnemyAI.AIState.RunForLife;
+            if (waiting && i < joins.Length && sinceStart < joins[i]) continue;
+            joined[i] = true;
             e.ChangePlayer();
-            e.aIState = EnemyAI.AIState.Chase;
+            // One drawing already (a passer-by's alarm) chases when his draw ends.
+            if (e.aIState != EnemyAI.AIState.EquipGun) e.aIState = EnemyAI.AIState.Chase;
             var marker = e.GetComponent<Pim_Hud>();
             if (marker != null) marker.Show();
         }

@@ -85,6 +85,124 @@ public sealed class StoryLevelTests
         Assert.Equal(cash + Level1Controller.StoryReward, GameKeys.Cash.Get());
     }
 
+    /// <summary>A new game with its opening skipped: the hero on the plaza, the gang before him.</summary>
+    static (TestWorld W, GameController Hub, EnemyAI[] Gang) ToTheFight()
+    {
+        var w = new TestWorld();
+        w.Load(GameplayScene.Name);
+        Assert.True(w.RunUntil(() => Loaded(Level1Scene.Name) && Loaded(CityScene.Name), 5f));
+        SkipThrough(w, "Level1 Skip Button", w.Find("Level1 Opening").GetComponent<TimelinePlayer>()!);
+        return (w, GameController.instance!, w.Find("Gang").GetComponentsInChildren<EnemyAI>());
+    }
+
+    static string Num(float v) => v.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>
+    /// Plays the fight as a new player does: the stick toward the nearest gangster (in the camera's frame), J over
+    /// and over, R now and then; each frame <paramref name="watch"/> looks on. False when the time runs out first.
+    /// </summary>
+    static bool Brawl(TestWorld w, GameController hub, EnemyAI[] gang, Func<bool> done, float seconds, Action watch)
+    {
+        var hero = hub.PlayerObject!.Transform;
+        var cam = hub.thirdPersonCam!;
+        int frame = 0;
+        bool won = w.RunUntil(() =>
+        {
+            if (done()) return true;
+            watch();
+            var target = gang.Where(e => !e.isDead).OrderBy(e => Vector3.Distance(e.Transform.Position, hero.Position)).FirstOrDefault();
+            var d = target != null ? target.Transform.Position - hero.Position : Vector3.Zero;
+            d.Y = 0f;
+            float h = 0f, v = 0f;
+            if (d.Length() > 1.3f)
+            {
+                d = Vector3.Normalize(d);
+                var f = cam.Forward;
+                var r = cam.Right;
+                h = Vector3.Dot(d, Vector3.Normalize(new Vector3(r.X, 0f, r.Z)));
+                v = Vector3.Dot(d, Vector3.Normalize(new Vector3(f.X, 0f, f.Z)));
+            }
+            w.Do("axis", "Horizontal", Num(h));
+            w.Do("axis", "Vertical", Num(v));
+            // A tap of J every 0.4 s, of R every 2.5 s.
+            int j = frame % 24, dash = frame % 150;
+            if (j == 0) w.Do("key", "J", "down");
+            if (j == 2) w.Do("key", "J", "up");
+            if (dash == 12) w.Do("key", "R", "down");
+            if (dash == 14) w.Do("key", "R", "up");
+            frame++;
+            return false;
+        }, seconds);
+        w.Do("axis", "Horizontal", "0");
+        w.Do("axis", "Vertical", "0");
+        w.Do("key", "J", "up");
+        w.Do("key", "R", "up");
+        return won;
+    }
+
+    [Fact]
+    public void A_new_player_punching_and_dashing_wins_level_one_with_health_to_spare()
+    {
+        var (w, hub, gang) = ToTheFight();
+        using var _ = w;
+        var level = w.Get<Level1Controller>();
+        var health = hub.PlayerObject!.GetComponent<HealthController>()!;
+        var passersBy = w.Find(global::Content.Enemies.StreetLife.RootName).GetComponentsInChildren<EnemyAI>()
+            .Where(e => e.typeOfEnemy == EnemyAI.TypeOfEnemy.peds).ToArray();
+        Assert.NotEmpty(passersBy);
+        var undrawn = new List<string>();
+        Assert.True(Brawl(w, hub, gang, () => level.NumOfEnemies == 0 || health.IsDead, 90f, () =>
+        {
+            // Nobody fires from an empty hand.
+            foreach (var e in gang)
+                if (e.aIState == EnemyAI.AIState.Shooting && e.currentWeapon?.weapon is { ActiveSelf: false }) undrawn.Add(e.GameObject.Name);
+        }));
+        Assert.False(health.IsDead);
+        Assert.True(health.CurrentHealth > health.MaxHealth * 0.5f, $"{health.CurrentHealth} of {health.MaxHealth} left");
+        Assert.All(gang, e => Assert.True(e.isDead));
+        Assert.Empty(undrawn.Distinct());
+        // The fight is the gang's alone: the passers-by on the plaza never turned on the hero.
+        Assert.All(passersBy, p => Assert.False(p.aIState is EnemyAI.AIState.Chase or EnemyAI.AIState.Shooting or EnemyAI.AIState.EquipGun, p.Name + " " + p.aIState));
+
+        SkipThrough(w, "Level1 Skip Button", w.Find("Level1 Closing").GetComponent<TimelinePlayer>()!);
+        Assert.True(level.missionCompleted);
+        Assert.True(w.Find("Level1 Complete Panel").ActiveInHierarchy);
+        Assert.False(hub.GameOverMenu!.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_gang_still_kills_a_hero_who_stands_still()
+    {
+        var (w, hub, gang) = ToTheFight();
+        using var _ = w;
+        var health = hub.PlayerObject!.GetComponent<HealthController>()!;
+        Assert.True(w.RunUntil(() => health.IsDead, 120f), $"{health.CurrentHealth} left");
+        Assert.All(gang, e => Assert.False(e.isDead));
+        Assert.True(w.RunUntil(() => hub.GameOverMenu!.ActiveSelf, 8f));
+    }
+
+    [Fact]
+    public void A_waiting_gangster_a_passers_by_alarm_sets_off_still_joins_the_fight_in_his_time()
+    {
+        var (w, hub, gang) = ToTheFight();
+        using var _ = w;
+        var late = gang[2];
+        Assert.Equal(EnemyAI.AIState.Nothing, late.aIState);
+        // A passer-by beside him takes a blow: his alarm sends the waiting man running or drawing.
+        var passerBy = global::Content.Enemies.EnemyTemplates.Spawn(global::Content.Enemies.EnemyKind.Pedestrian, late.Transform.Position + new Vector3(1.5f, 0f, 0f), Quaternion.Identity);
+        w.Step();
+        passerBy.GetComponentsInChildren<DamageReceiver>().First(r => r.GameObject != passerBy.GameObject).OnReceiveAttack(new Damage(10), hub.PlayerObject);
+        Assert.NotEqual(EnemyAI.AIState.Nothing, late.aIState);
+        // By his time and the draw he is in the fight, marked, gun in hand, and he stays on the plaza.
+        w.StepSeconds(8f);
+        Assert.True(late.aIState is EnemyAI.AIState.Chase or EnemyAI.AIState.Shooting, late.aIState.ToString());
+        Assert.True(late.currentWeapon!.weapon!.ActiveSelf);
+        Assert.False(late.GetComponent<Pim_Hud>()!.HudInfo.Hidden);
+        w.StepSeconds(4f);
+        Assert.True(late.GameObject.ActiveInHierarchy);
+        Assert.True(late.aIState is EnemyAI.AIState.Chase or EnemyAI.AIState.Shooting, late.aIState.ToString());
+    }
+
     /// <summary>A world started at the second story level, walked out of the hotel and through the killing to the drive.</summary>
     static (TestWorld W, GameController Hub, Level2Controller Level) ToTheDrive()
     {
