@@ -57,6 +57,12 @@ static class CityBench
             TrafficCars, busy.Mean, busy.P99, busy.Bytes, busy.Gc0, busy.Gc1, busy.Gc2, busy.OnWheels, busy.Driving));
         if (profile) Console.Write(busy.Profile);
         Console.WriteLine(string.Format(inv, "traffic {0} adds {1:F3} ms to the mean frame ({2:F3} without, {3:F3} with)", TrafficCars, busy.Mean - still.Mean, still.Mean, busy.Mean));
+        // The wanted level at three stars against the same idle world: three police cars, their officers and the helicopter.
+        var wanted = Measure(0, 0, frames, profile, police: true);
+        Console.WriteLine(string.Format(inv, "  police 3 stars, else as (0, 0) {0,8:F3}  {1,8:F3}  {2,12:F0}  {3,4}  {4,3}  {5,3}   {6}",
+            wanted.Mean, wanted.P99, wanted.Bytes, wanted.Gc0, wanted.Gc1, wanted.Gc2, wanted.Police));
+        if (profile) Console.Write(wanted.Profile);
+        Console.WriteLine(string.Format(inv, "police 3 stars adds {0:F3} ms to the mean frame ({1:F3} without, {2:F3} with)", wanted.Mean - still.Mean, still.Mean, wanted.Mean));
         Console.WriteLine(string.Format(inv, "city mean {0:F3} p99 {1:F3} alloc {2:F0}", last.Mean, last.P99, last.Bytes));
     }
 
@@ -65,9 +71,9 @@ static class CityBench
 
     /// <summary>Walking: figures on the move at the end; driving: cars upright and doing over 2 m/s (traffic: vehicles
     /// doing over 2 m/s); on wheels: traffic cars near the hero driving on their wheel colliders.</summary>
-    record struct Result(double Mean, double P99, double Bytes, int Gc0, int Gc1, int Gc2, int Walking, int Driving, string Profile, int OnWheels = 0);
+    record struct Result(double Mean, double P99, double Bytes, int Gc0, int Gc1, int Gc2, int Walking, int Driving, string Profile, int OnWheels = 0, string Police = "");
 
-    static Result Measure(int figures, int cars, int frames, bool profile, bool quietStreets = false, int traffic = 0)
+    static Result Measure(int figures, int cars, int frames, bool profile, bool quietStreets = false, int traffic = 0, bool police = false)
     {
         using var rt = new Runtime(headless: true);
         GameKeys.LevelIndex.Set(6);
@@ -83,6 +89,7 @@ static class CityBench
         for (int i = 0; i < figures; i++) BenchWalker.Spawn(walker, layout, rng);
         var car = CarTemplate();
         for (int i = 0; i < cars; i++) BenchDriver.Spawn(car, layout, i, cars);
+        if (police) RaiseThreeStars(rt);
         for (int i = 0; i < WarmUpFrames; i++) rt.Frame(Dt);
 
         var ms = new double[frames];
@@ -110,7 +117,8 @@ static class CityBench
             driving = spawner.Cars.Count(c => c.speed > 7.2f);
             onWheels = spawner.SimulatedCount;
         }
-        var result = new Result(ms.Average(), P99(ms), bytes, GC.CollectionCount(0) - g0, GC.CollectionCount(1) - g1, GC.CollectionCount(2) - g2, walking, driving, "", onWheels);
+        var result = new Result(ms.Average(), P99(ms), bytes, GC.CollectionCount(0) - g0, GC.CollectionCount(1) - g1, GC.CollectionCount(2) - g2, walking, driving, "", onWheels,
+            police ? PoliceOut() : "");
         if (profile) result = result with { Profile = Profile(rt, frames) };
         if (Allocs)
         {
@@ -122,6 +130,40 @@ static class CityBench
             result = result with { Profile = sb.ToString() };
         }
         return result;
+    }
+
+    /// <summary>Four police kills from no star: two stars at the first, three (and the helicopter) at the fourth. The
+    /// hero cannot die, so the officers keep shooting at him through the timed frames.</summary>
+    static void RaiseThreeStars(Runtime rt)
+    {
+        // The garage collects the road's spawn points half a second after the city starts.
+        for (int i = 0; i < 90; i++) rt.Frame(Dt);
+        var hero = Tarvo.GameController.instance!.PlayerObject!;
+        hero.GetComponent<ThirdPerson.ThirdPersonController>()!.IsImmortal = true;
+        var manager = PoliceManager.instance ?? throw new InvalidOperationException("the world has no police");
+        for (int i = 0; i < 4; i++) manager.KillPolice();
+        if (manager.starStates != PoliceManager.StarStates.thereeStar) throw new InvalidOperationException("the police kills did not make three stars");
+    }
+
+    /// <summary>What the police are doing at the end of the timed frames.</summary>
+    static string PoliceOut()
+    {
+        var manager = PoliceManager.instance!;
+        var hero = Tarvo.GameController.instance!.PlayerObject!.Position;
+        int cars = 0, chasing = 0, officers = 0;
+        float nearest = float.MaxValue;
+        foreach (var car in manager.policeCars)
+        {
+            if (car == null || !car.GameObject.ActiveSelf) continue;
+            cars++;
+            if (car.carState == PoliceCar.CarState.Chase) chasing++;
+            nearest = MathF.Min(nearest, Vector3.Distance(car.Transform.Position, hero));
+            foreach (var officer in car.enemies)
+                if (officer != null && officer.GameObject.ActiveSelf && !officer.isDead) officers++;
+        }
+        bool heli = manager.Helicopter != null && manager.Helicopter.ActiveSelf;
+        return string.Format(CultureInfo.InvariantCulture, "{0} cars out ({1} chasing, nearest {2:F0} m), {3} officers out, helicopter {4}",
+            cars, chasing, nearest, officers, heli ? "up" : "down");
     }
 
     static double P99(double[] ms)

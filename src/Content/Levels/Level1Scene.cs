@@ -16,6 +16,8 @@ public static class Level1Scene
     public const string Name = "Level 1";
     public const string Title = "Street Sweep";
     public const float OpeningSeconds = 8.8f, ClosingSeconds = 5f;
+    /// <summary>Seconds between two shots of a gangster.</summary>
+    public const float GangFireRate = 2f;
 
     static Vector3 Spawn => CityScene.Layout.SpawnPoint;
     /// <summary>Where the gang stands, on the plaza ahead of the spawn point.</summary>
@@ -23,11 +25,12 @@ public static class Level1Scene
     /// <summary>Where the hero lands, facing the gang.</summary>
     public static Vector3 Landing => GangSpot + new Vector3(0f, 0f, -9f);
 
-    static readonly (EnemyKind Kind, Vector3 Offset)[] Gang =
+    /// <summary>The gang, and the seconds after the landing each one joins the fight: two at once, the third later.</summary>
+    static readonly (EnemyKind Kind, Vector3 Offset, float Joins)[] Gang =
     [
-        (EnemyKind.Gangster, new(-2f, 0f, 0f)),
-        (EnemyKind.Gangster, new(2f, 0f, 0.6f)),
-        (EnemyKind.Gangster, new(0f, 0f, 2.6f)),
+        (EnemyKind.Gangster, new(-2f, 0f, 0f), 0f),
+        (EnemyKind.Gangster, new(2f, 0f, 0.6f), 0f),
+        (EnemyKind.Gangster, new(0f, 0f, 2.6f), 7f),
     ];
 
     public static int EnemyCount => Gang.Length;
@@ -49,10 +52,12 @@ public static class Level1Scene
         var fight = levelObj.AddComponent<Level1Fight>();
         var gang = new GameObject("Gang", root).Transform;
         var enemies = new List<EnemyAI>();
-        foreach (var (kind, offset) in Gang)
+        foreach (var (kind, offset, _) in Gang)
         {
             var e = EnemyTemplates.Spawn(kind, GangSpot + offset, Quat.Euler(0, 180, 0), gang, name: "Gang " + kind + " " + enemies.Count);
             e.aIState = EnemyAI.AIState.Nothing;
+            // The first fight of the story: street toughs, slower on the trigger than the gunmen further out.
+            e.fireRate = GangFireRate;
             e.OnDeath.On(level, nameof(Level1Controller.enemyDead));
             var marker = e.GameObject.AddComponent<Pim_Hud>();
             marker.HudInfo.Color = new Color(0.95f, 0.25f, 0.2f);
@@ -61,6 +66,7 @@ public static class Level1Scene
             enemies.Add(e);
         }
         fight.enemies = enemies.ToArray();
+        fight.joins = Gang.Select(g => g.Joins).ToArray();
 
         var landing = new GameObject("Landing Point", root).Transform;
         landing.SetPositionAndRotation(Landing, Quaternion.Identity);
@@ -95,7 +101,7 @@ public static class Level1Scene
         var flyLook = new GameObject("Fly In Look Point", root).Transform;
         flyLook.Position = gangLook;
         fly.LookAt = flyLook;
-        var arrival = Shot(root, "Level1 Arrival Shot", Landing + new Vector3(9f, 1.8f, -6f), Landing + new Vector3(0f, 2f, 0f), fov: 55f);
+        var arrival = Shot(root, "Level1 Arrival Shot", Landing + new Vector3(9f, 1.8f, -6f), Landing + new Vector3(0f, 2f, 0f), fov: 38f);
         arrival.LookAt = look;
         cut.Shots.AddShot(0f, 3.6f, fly.GameObject).AddShot(3.6f, 3.6f, arrival.GameObject).AddShot(7.2f, OpeningSeconds - 7.2f, PlayerCam);
 
@@ -144,19 +150,37 @@ public static class Level1Scene
     }
 }
 
-/// <summary>Sets the gang on the hero once he has landed, and marks each of them on screen until he falls.</summary>
+/// <summary>Sets the gang on the hero once he has landed, each when his time comes, and marks each on screen until he falls.</summary>
 public sealed class Level1Fight : Script
 {
     public EnemyAI[] enemies = [];
+    /// <summary>Seconds after the start each enemy joins in; none = at once.</summary>
+    public float[] joins = [];
     public bool started;
+    public float sinceStart;
 
     public void StartFight()
     {
         if (started) return;
         started = true;
-        foreach (var e in enemies)
+        sinceStart = 0f;
+        Join();
+    }
+
+    public override void Update()
+    {
+        if (!started) return;
+        sinceStart += Time.DeltaTime;
+        Join();
+    }
+
+    void Join()
+    {
+        for (int i = 0; i < enemies.Length; i++)
         {
-            if (e == null || e.aIState == EnemyAI.AIState.Dead) continue;
+            var e = enemies[i];
+            if (e == null || e.aIState != EnemyAI.AIState.Nothing) continue;
+            if (i < joins.Length && sinceStart < joins[i]) continue;
             e.ChangePlayer();
             e.aIState = EnemyAI.AIState.Chase;
             var marker = e.GetComponent<Pim_Hud>();

@@ -42,7 +42,7 @@ public static class MissionMarkers
         {
             var marker = Create(root, "Story Marker " + (i + 1), story[i], StoryColor, onFoot: true, hint);
             Wire(marker, m, nameof(MissionManager.MainMissionDetails), i);
-            marker.GetComponents<Objectivetrigger>()[0].BruteCheck = true;
+            marker.GetComponent<Objectivetrigger>()!.BruteCheck = true;
             m.MainQuests[i].MissionTrigger = marker;
             marker.SetActive(i == 0);
         }
@@ -71,9 +71,8 @@ public static class MissionMarkers
 
     static Kind KindOf(MissionManager.SideQuests q) => q.Race ? Kind.Race : q.Stunt ? Kind.Stunt : q.Rampage ? Kind.Rampage : q.Zombie ? Kind.Zombie : Kind.Story;
 
-    /// <summary>The first trigger of a marker is the one that opens; the second only hints.</summary>
     static void Wire(GameObject marker, MissionManager m, string method, int index)
-        => marker.GetComponents<Objectivetrigger>()[0].onTriggerEnter.On(m, method, index);
+        => marker.GetComponent<Objectivetrigger>()!.onTriggerEnter.On(m, method, index);
 
     /// <summary>A marker standing at <paramref name="at"/> (its foot), for the hero on foot or for a car.</summary>
     public static GameObject Create(Transform? parent, string name, Vector3 at, Color color, bool onFoot, Text? hint)
@@ -85,20 +84,12 @@ public static class MissionMarkers
         box.Center = new Vector3(0f, TriggerHeight * 0.5f, 0f);
         box.Size = new Vector3(TriggerSize, TriggerHeight, TriggerSize);
 
-        // The opener takes what the mission needs; the second trigger answers the other kind with its hint.
+        // The hero and the car he drives both wear "Player": the trigger opens for the kind the mission needs
+        // and hints the other; a car driving itself (a called one, traffic) goes through unnoticed.
         var opener = go.AddComponent<Objectivetrigger>();
-        var hinter = go.AddComponent<Objectivetrigger>();
-        opener.text = hinter.text = hint;
-        if (onFoot)
-        {
-            opener.Player = hinter.Player = true;
-            hinter.Tag = "Car";
-        }
-        else
-        {
-            opener.Car = hinter.Car = true;
-            opener.Tag = "Car";
-        }
+        opener.text = hint;
+        opener.Player = onFoot;
+        opener.Car = !onFoot;
 
         var beam = new Material(Glow(color, 0.35f), name + " Beam") { Shader = "Unlit Additive" };
         var ring = new Material(Glow(color, 0.9f), name + " Ring") { Shader = "Unlit Additive" };

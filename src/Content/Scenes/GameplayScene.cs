@@ -64,6 +64,7 @@ public static class GameplayScene
         Heroes.PowerButtons.BindFly(hub.TrevinCanvas!.Transform);
         Heroes.PracticeDummies.Place(spawn.Transform.Position);
         Vehicles.WorldCars.AddTo(hub, spawn.Transform);
+        Police.PoliceContent.Build(hub);
         Garage.GarageContent.AddToWorld(spawn.Transform);
         return hub;
     }

@@ -161,7 +161,8 @@ public static class TrafficVehicles
         return health;
     }
 
-    static GameObject Trigger(GameObject parent, string name, Vector3 center, Vector3 size)
+    /// <summary>A trigger box on the ignore-raycast layer under a car.</summary>
+    internal static GameObject Trigger(GameObject parent, string name, Vector3 center, Vector3 size)
     {
         var go = new GameObject(name, parent.Transform) { Layer = HeroLayers.IgnoreRaycast };
         var box = go.AddComponent<BoxCollider>();

@@ -69,7 +69,17 @@ public class BulletDestroy : Script
 
     static readonly RaycastHit[] hits = new RaycastHit[16];
 
-    /// <summary>The nearest thing on the way that is neither the projectile itself nor tagged "Player".</summary>
+    static bool IsHero(Collider c)
+    {
+        if (!c.CompareTag("Player")) return false;
+        var body = c.AttachedRigidbody;
+        return (body != null ? body.GameObject : c.GameObject).GetComponent<CarPhysics.CarController>() == null;
+    }
+
+    /// <summary>
+    /// The nearest thing on the way that is neither the projectile itself nor the hero ("Player" without a car:
+    /// the car he drives wears his tag but still stops, and takes, the round).
+    /// </summary>
     bool FirstStop(Vector3 dir, float length, out RaycastHit first)
     {
         first = default;
@@ -78,7 +88,7 @@ public class BulletDestroy : Script
         for (int i = 0; i < n; i++)
         {
             var c = hits[i].Collider;
-            if (c == null || c.Transform.IsChildOf(Transform) || c.CompareTag("Player")) continue;
+            if (c == null || c.Transform.IsChildOf(Transform) || IsHero(c)) continue;
             if (!found || hits[i].Distance < first.Distance) first = hits[i];
             found = true;
         }

@@ -103,7 +103,11 @@ public partial class EnemyAI
     ];
 
     /// <summary>Re-reads the active hero from the hub, so a swap or a change of control mode reaches every enemy within a second.</summary>
-    public void ChangePlayer() => BindHero();
+    public void ChangePlayer()
+    {
+        if (KeepsPoliceFakeTarget()) return;
+        BindHero();
+    }
 
     void BindHero()
     {

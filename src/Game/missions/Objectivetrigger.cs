@@ -29,6 +29,9 @@ public class Objectivetrigger : Script
     public SceneEvent onTriggerEnter = new();
     public SceneEvent onTriggerExit = new();
 
+    // A car comes in on each of its colliders: its first raises the entry, its last the exit.
+    readonly List<Collider> inside = new();
+
     /// <summary>Raises the entry event directly.</summary>
     public void trigger() => onTriggerEnter.Invoke();
 
@@ -36,6 +39,9 @@ public class Objectivetrigger : Script
     {
         var go = other.GameObject;
         if (!go.CompareTag(Tag)) return;
+        bool again = OthersInside(other);
+        if (!inside.Contains(other)) inside.Add(other);
+        if (again) return;
         bool onFoot = IsOnFoot(go), car = IsCar(go), bike = IsBike(go);
         if (Player)
         {
@@ -74,7 +80,25 @@ public class Objectivetrigger : Script
 
     public override void OnTriggerExit(Collider other)
     {
-        if (other.GameObject.CompareTag(Tag)) onTriggerExit.Invoke();
+        // Forgotten whatever it wears now: a car the hero left inside goes out under its own tag.
+        inside.Remove(other);
+        if (other.GameObject.CompareTag(Tag) && !OthersInside(other)) onTriggerExit.Invoke();
+    }
+
+    // Switched off, the trigger hears no exits: whoever was inside comes in afresh.
+    public override void OnDisable() => inside.Clear();
+
+    /// <summary>Another collider of the same object is in the trigger (colliders switched off since do not count).</summary>
+    bool OthersInside(Collider other)
+    {
+        bool any = false;
+        for (int i = inside.Count - 1; i >= 0; i--)
+        {
+            var c = inside[i];
+            if (c == null || !c.Enabled || !c.GameObject.ActiveInHierarchy) inside.RemoveAt(i);
+            else if (!ReferenceEquals(c, other) && ReferenceEquals(c.GameObject, other.GameObject)) any = true;
+        }
+        return any;
     }
 
     /// <summary>With <see cref="DestroyOnTrigger"/> the trigger goes, and the entry's handling ends.</summary>

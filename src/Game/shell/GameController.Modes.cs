@@ -17,6 +17,15 @@ namespace Tarvo
         /// <summary>The bike's get-off waits 0.3 s for its second half; a second get-off meanwhile is refused.</summary>
         [NonSerialized] public bool bikeExitPending;
 
+        /// <summary>The tag the driven car wore before the hero got in; it gets it back when he gets out.</summary>
+        public string exitVehicleTag = "";
+
+        /// <summary>
+        /// What waits for the hero's car (pedestrians run over, markers, checkpoints, glass) knows it by the
+        /// hero's tag: a car driving itself, or parked, keeps its own.
+        /// </summary>
+        const string DrivenTag = "Player";
+
         // ---------------------------------------------------------------- car
 
         public void getInCar()
@@ -30,6 +39,8 @@ namespace Tarvo
             if (enterExitManager == null) enterExitManager = Ketra_EnterExitManager.Instance;
             enterExitManager.InCar(player, vehicle);
             exitVehicle = vehicle;
+            exitVehicleTag = vehicle.GameObject.Tag;
+            vehicle.GameObject.Tag = DrivenTag;
             currentviehcle = vehicle.Transform;
             exitPlayer = player;
             Show(CorvanCanvas, true);
@@ -64,6 +75,7 @@ namespace Tarvo
             invehcle = false;
             var settings = exitVehicle.GetComponent<CorvanCamSettings>();
             if (settings != null) settings.carCheck = false;
+            exitVehicle.GameObject.Tag = exitVehicleTag;
             currentviehcle = null;
             RetargetPolice(PlayerObject);
             Show(CarShootButn, false);

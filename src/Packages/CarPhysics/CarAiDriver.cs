@@ -20,10 +20,17 @@ namespace CarPhysics
         }
     }
 
-    /// <summary>Round what the navigation mesh leaves out (buildings); straight at the goal where there is no mesh.</summary>
+    /// <summary>
+    /// Round what the navigation mesh leaves out (buildings); straight at the goal (and false) where there is no
+    /// mesh. The mesh's corners hug what they turn round, at a walker's distance: each is moved out of the turn by
+    /// <see cref="Clearance"/> so a car's body clears it.
+    /// </summary>
     public sealed class NavMeshRoute : ICarRoute
     {
         readonly NavMeshPath path = new();
+
+        /// <summary>How far a corner is moved away from the inside of its turn, metres.</summary>
+        public float Clearance = 3f;
 
         public bool FindCorners(Vector3 from, Vector3 to, List<Vector3> corners)
         {
@@ -32,12 +39,23 @@ namespace CarPhysics
                 && NavMesh.CalculatePath(a.Position, b.Position, path) && path.CornerCount > 1)
             {
                 var c = path.Corners;
-                for (int i = 1; i < c.Count; i++) corners.Add(c[i]);
+                for (int i = 1; i < c.Count; i++) corners.Add(i < c.Count - 1 ? Widen(c[i - 1], c[i], c[i + 1]) : c[i]);
                 return true;
             }
             corners.Add(to);
-            return true;
+            return false;
         }
+
+        Vector3 Widen(Vector3 prev, Vector3 at, Vector3 next)
+        {
+            var din = Flat(at - prev);
+            var dout = Flat(next - at);
+            if (din.LengthSquared() < 1e-6f || dout.LengthSquared() < 1e-6f) return at;
+            var away = Vector3.Normalize(din) - Vector3.Normalize(dout);
+            return away.LengthSquared() < 1e-6f ? at : at + Vector3.Normalize(away) * Clearance;
+        }
+
+        static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
     }
 
     public enum AiDriveState
@@ -68,10 +86,22 @@ namespace CarPhysics
         public CarController? Car;
         /// <summary>How corners are found; <see cref="StraightRoute"/> when none is set.</summary>
         public ICarRoute? Route;
+        /// <summary>
+        /// Where the route finds no road (or there is no route), what the car must not drive straight into: static
+        /// colliders on these layers between it and the goal send it round them on the walkable ground, or make it
+        /// wait when there is no way round. 0 drives straight at the goal whatever stands there.
+        /// </summary>
+        public int WallMask = LayerMask.DefaultRaycastLayers;
+        /// <summary>Height above the car's origin and the goal of the line tested for walls.</summary>
+        public float WallTestHeight = 1f;
+        /// <summary>A moving target re-plans once it went this share of the distance to it (at least 3 m), else every <see cref="RepathInterval"/>.</summary>
+        public float RepathShare = 0.1f;
         /// <summary>Cruising speed in km/h.</summary>
         public float CruiseSpeed = 70f;
         /// <summary>Speed through a sharp corner, km/h.</summary>
         public float CornerSpeed = 25f;
+        /// <summary>Speed while turning toward a way that lies behind the car, km/h.</summary>
+        public float TurnBackSpeed = 12f;
         /// <summary>Distance from the goal at which the car stops.</summary>
         public float StopDistance = 8f;
         /// <summary>A corner counts as passed within this distance.</summary>
@@ -99,6 +129,8 @@ namespace CarPhysics
         public float DesiredSpeed;
         public bool BackingOut;
         public float ExtraBrake;
+        /// <summary>No road, a wall in the straight way and no way round it: the car waits and looks again.</summary>
+        public bool NoWay;
         /// <summary>Distance to what stands ahead in the car's way (infinite when the way is clear).</summary>
         public float ObstacleAhead = float.PositiveInfinity;
         /// <summary>Steering added this step to pass it: negative to the left, positive to the right.</summary>
@@ -112,6 +144,8 @@ namespace CarPhysics
         [NonSerialized] float stuckTimer;
         [NonSerialized] float backOutTimer;
         [NonSerialized] float stopDistance;
+        [NonSerialized] NavMeshRoute? walkable;
+        [NonSerialized] readonly RaycastHit[] wallHits = new RaycastHit[16];
         [NonSerialized] float blockedTimer;
         [NonSerialized] readonly RaycastHit[] probeHits = new RaycastHit[16];
 
@@ -193,8 +227,77 @@ namespace CarPhysics
         {
             repathTimer = RepathInterval;
             var from = Car != null ? Car.Transform.Position : Transform.Position;
-            (Route ?? StraightRoute.Instance).FindCorners(from, Destination, Corners);
+            var route = Route ?? StraightRoute.Instance;
+            bool onRoads = route.FindCorners(from, Destination, Corners);
+            // A new way that turns sooner than the car can slow for (a moving target made another crossing the
+            // better one) is planned again from past that turn: the car goes on and turns later.
+            if (onRoads && Car != null && TurnTooSoon(from, out float pass)) onRoads = route.FindCorners(from + Heading() * pass, Destination, Corners);
+            NoWay = false;
+            // Off the roads the car goes straight only where no wall stands in the way; else round it on the
+            // walkable ground; with no way round, it waits rather than ramming the wall.
+            if ((!onRoads || Route == null) && WallBetween(from, Destination)
+                && !(walkable ??= new NavMeshRoute()).FindCorners(from, Destination, Corners))
+            {
+                Corners.Clear();
+                NoWay = true;
+            }
             NextCorner = 0;
+        }
+
+        /// <summary>
+        /// The first sharp turn of the planned corners comes before the car, at its speed, could slow to corner
+        /// speed for it; <paramref name="pass"/> is how far ahead a plan must start to leave it behind.
+        /// </summary>
+        bool TurnTooSoon(Vector3 from, out float pass)
+        {
+            pass = 0f;
+            float v = Car!.ForwardSpeed, corner = CornerSpeed / CarController.KmhPerMs;
+            if (v <= corner) return false;
+            float brake = (v * v - corner * corner) / (2f * PlannedDeceleration);
+            float along = 0f;
+            var at = from;
+            for (int k = 0; k < Corners.Count - 1; k++)
+            {
+                along += Flat(Corners[k] - at).Length();
+                if (along > brake) return false;
+                var din = Flat(Corners[k] - at);
+                var dout = Flat(Corners[k + 1] - Corners[k]);
+                if (din.LengthSquared() > 1e-4f && dout.LengthSquared() > 1e-4f && Vec.Angle(din, dout) > 30f)
+                {
+                    pass = brake + CornerReach;
+                    return true;
+                }
+                at = Corners[k];
+            }
+            return false;
+        }
+
+        Vector3 Heading()
+        {
+            var f = Flat(Car != null ? Car.Transform.Forward : Transform.Forward);
+            return f.LengthSquared() > 1e-6f ? Vector3.Normalize(f) : Vector3.UnitZ;
+        }
+
+        /// <summary>A static collider on <see cref="WallMask"/> on the line from the car to the goal (not the target itself).</summary>
+        bool WallBetween(Vector3 from, Vector3 to)
+        {
+            if (WallMask == 0) return false;
+            var up = Vector3.UnitY * WallTestHeight;
+            var d = to + up - (from + up);
+            float length = d.Length();
+            if (length < 1e-3f) return false;
+            int n = Physics.RaycastNonAlloc(from + up, d / length, wallHits, length, WallMask, QueryTriggerInteraction.Ignore);
+            bool wall = false;
+            for (int i = 0; i < n; i++)
+            {
+                var c = wallHits[i].Collider;
+                wallHits[i] = default;
+                if (wall || c == null || c.AttachedRigidbody != null) continue;
+                if (Car != null && c.Transform.IsChildOf(Car.Transform)) continue;
+                if (Target != null && c.Transform.IsChildOf(Target)) continue;
+                wall = true;
+            }
+            return wall;
         }
 
         // ---------------------------------------------------------------- each physics step
@@ -203,22 +306,31 @@ namespace CarPhysics
         {
             float dt = Time.DeltaTime;
             input.HoldBrake = ExtraBrake;
+            var pos = car.Transform.Position;
+            if (State == AiDriveState.Driving || State == AiDriveState.Arrived)
+            {
+                if (Target != null)
+                {
+                    // A moving target: plan again as it goes, the more often the nearer it is.
+                    repathTimer -= dt;
+                    var goal = Target.Position;
+                    float moved = MathF.Max(3f, RepathShare * Flat(goal - pos).Length());
+                    if (repathTimer <= 0f || Flat(goal - Destination).LengthSquared() > moved * moved)
+                    {
+                        Destination = goal;
+                        Replan();
+                    }
+                }
+                else if (NoWay)
+                {
+                    repathTimer -= dt;
+                    if (repathTimer <= 0f) Replan();
+                }
+            }
             if (State == AiDriveState.Idle || State == AiDriveState.Stopped || Corners.Count == 0)
             {
                 HoldStill(car, ref input);
                 return;
-            }
-
-            var pos = car.Transform.Position;
-            if (Target != null)
-            {
-                repathTimer -= dt;
-                var goal = Target.Position;
-                if (repathTimer <= 0f || Flat(goal - Destination).LengthSquared() > 9f)
-                {
-                    Destination = goal;
-                    Replan();
-                }
             }
 
             // Next corner: pass every corner within reach (never the last one of an open path).
@@ -279,6 +391,8 @@ namespace CarPhysics
             float a = PlannedDeceleration * 12.96f;   // km/h per second squared as (km/h)² per metre: 2a·3.6²/2
             float want = CruiseSpeed;
             if (MathF.Abs(aimAngle) > 35f) want = MathF.Min(want, CornerSpeed);
+            // The way on lies behind (a chase that turns back): round at a crawl, so the turn fits in the road.
+            if (MathF.Abs(aimAngle) > 80f) want = MathF.Min(want, TurnBackSpeed);
             if (!Loop)
             {
                 float room = MathF.Max(0f, toGoal - stopDistance);

@@ -211,8 +211,11 @@ public sealed class MissionManagerTests
     {
         using var mw = new MissionWorld();
         var (hub, m) = (mw.Hub, mw.M);
-        Assert.True(PoliceManager.instance == null);
-        if (stars >= 0) new GameObject("Police").AddComponent<PoliceManager>().starStates = (PoliceManager.StarStates)stars;
+        // The world has its police; -1 is a world without them.
+        var police = PoliceManager.instance!;
+        if (stars >= 0) police.starStates = (PoliceManager.StarStates)stars;
+        else Object.DestroyImmediate(police.GameObject);
+        Assert.Equal(stars < 0, PoliceManager.instance == null);
         foreach (var open in new Action[] { () => m.MainMissionDetails(0), () => m.MissionDetails(mw.Side(q => q.Zombie)) })
         {
             open();

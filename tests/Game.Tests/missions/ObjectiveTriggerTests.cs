@@ -68,12 +68,13 @@ public sealed class ObjectiveTriggerTests
     }
 
     [Fact]
-    public void The_city_markers_open_for_their_kind_and_hint_the_other_kind()
+    public void The_city_markers_open_for_their_kind_and_hint_the_other_kind_and_a_car_counts_only_while_driven()
     {
         using var mw = new MissionWorld();
         var m = mw.M;
         Collider hero = mw.Hub.PlayerObject!.GetComponent<CapsuleCollider>()!;
-        Collider car = mw.W.Find("Player Car 1").GetComponent<BoxCollider>()!;
+        var parked = mw.W.Find("Player Car 1");
+        Collider car = parked.GetComponent<BoxCollider>()!;
         var story = m.MainQuests[0].MissionTrigger!;
         var race = m.sideQuests[mw.Side(q => q.Race)].MissionTrigger!;
         var hint = story.GetComponent<Objectivetrigger>()!.text!;
@@ -82,13 +83,24 @@ public sealed class ObjectiveTriggerTests
             foreach (var t in marker.GetComponents<Objectivetrigger>()) t.OnTriggerEnter(c);
         }
 
+        // Nobody in it: the car is one of many going by.
         Enter(story, car);
-        Assert.Equal((false, OnFootHint), (m.MissionPanel!.ActiveSelf, hint.Value));
-        Enter(race, hero);
-        Assert.Equal((false, CarHint), (m.MissionPanel.ActiveSelf, hint.Value));
+        Enter(race, car);
+        Assert.Equal((false, ""), (m.MissionPanel!.ActiveSelf, hint.Value));
+
+        mw.Hub.player = mw.Hub.PlayerObject!.GetComponent<Ketra_EnterExitPlayer>();
+        mw.Hub.vehicle = parked.GetComponent<Ketra_EnterExitVehicle>();
+        mw.Hub.getInCar();
+        Enter(story, car);
+        Assert.Equal((false, OnFootHint), (m.MissionPanel.ActiveSelf, hint.Value));
         Enter(race, car);
         Assert.True(m.MissionPanel.ActiveSelf && m.RaceScroll!.ActiveSelf);
         m.ExitMissionDetail();
+        mw.Hub.getOutCar();
+        Assert.Equal("Car", parked.Tag);
+
+        Enter(race, hero);
+        Assert.Equal((false, CarHint), (m.MissionPanel.ActiveSelf, hint.Value));
         Enter(story, hero);
         Assert.True(m.MissionPanel.ActiveSelf && m.mainMission);
     }
@@ -113,6 +125,42 @@ public sealed class ObjectiveTriggerTests
         t.OnTriggerExit(Entrant("car"));
         t.trigger();
         Assert.Equal((1, 1), (entries, exits));
+    }
+
+    [Fact]
+    public void A_car_coming_in_on_two_colliders_raises_one_entry_and_leaving_on_both_one_exit()
+    {
+        using var w = new TestWorld(persistent: false);
+        var t = new GameObject("Trigger").AddComponent<Objectivetrigger>();
+        t.Car = true;
+        int entries = 0, exits = 0;
+        t.onTriggerEnter.AddListener(() => entries++);
+        t.onTriggerExit.AddListener(() => exits++);
+        var car = new GameObject("Two Box Car") { Tag = "Player" };
+        var lower = car.AddComponent<BoxCollider>();
+        var cabin = car.AddComponent<BoxCollider>();
+        car.AddComponent<CarPhysics.CarController>();
+        w.Step();
+
+        t.OnTriggerEnter(lower);
+        t.OnTriggerEnter(cabin);
+        Assert.Equal((1, 0), (entries, exits));
+        t.OnTriggerExit(lower);
+        Assert.Equal((1, 0), (entries, exits));
+        t.OnTriggerExit(cabin);
+        Assert.Equal((1, 1), (entries, exits));
+        // Back in: a new entry.
+        t.OnTriggerEnter(cabin);
+        t.OnTriggerEnter(lower);
+        Assert.Equal(2, entries);
+
+        // Left there by the hero, it goes out under its own tag and is forgotten: driven back in, it opens again.
+        car.Tag = "Car";
+        t.OnTriggerExit(cabin);
+        t.OnTriggerExit(lower);
+        car.Tag = "Player";
+        t.OnTriggerEnter(lower);
+        Assert.Equal((3, 1), (entries, exits));
     }
 
     [Fact]

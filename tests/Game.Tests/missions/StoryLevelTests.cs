@@ -51,7 +51,10 @@ public sealed class StoryLevelTests
 
         var gang = w.Find("Gang").GetComponentsInChildren<EnemyAI>();
         Assert.Equal(Level1Scene.EnemyCount, gang.Length);
-        Assert.All(gang, e => Assert.True(e.aIState is EnemyAI.AIState.Chase or EnemyAI.AIState.Shooting, e.aIState.ToString()));
+        // Two come at him as he lands; the third joins a few seconds on.
+        Assert.All(gang.Take(2), e => Assert.True(e.aIState is EnemyAI.AIState.Chase or EnemyAI.AIState.Shooting, e.aIState.ToString()));
+        Assert.Equal(EnemyAI.AIState.Nothing, gang[2].aIState);
+        Assert.True(w.RunUntil(() => gang[2].aIState != EnemyAI.AIState.Nothing, 10f));
         int allDead = 0;
         level.AllDead.AddListener(() => allDead++);
         foreach (var e in gang) Kill(e, hub.PlayerObject);
@@ -66,10 +69,19 @@ public sealed class StoryLevelTests
         Assert.Equal(cash + Level1Controller.StoryReward, GameKeys.Cash.Get());
         Assert.False(GameKeys.MainCompleted(0).Exists);
         Assert.False(GameKeys.LevelClear(1).Exists);
+        // Won is won: a passer-by's blow under the passed panel is no game over.
+        var heroHealth = hub.PlayerObject.GetComponent<HealthController>()!;
+        float before = heroHealth.CurrentHealth;
+        heroHealth.TakeDamage(new Damage(1000));
+        Assert.Equal(before, heroHealth.CurrentHealth);
+        Assert.False(heroHealth.IsDead);
 
         w.Click("Level1 Continue Button");
         Assert.True(w.RunUntil(() => Loaded(MissionManager.HotelScene) && Loaded(Level1Controller.SecondLevelScene) && !Loaded(Level1Scene.Name) && !Loaded(CityScene.Name), 8f));
         Assert.Equal(1, hub.missionManager!.MainMissionCurrentIndex);
+        // In the hotel he is mortal again.
+        heroHealth.TakeDamage(new Damage(5));
+        Assert.Equal(before - 5, heroHealth.CurrentHealth);
         Assert.Equal(cash + Level1Controller.StoryReward, GameKeys.Cash.Get());
     }
 
@@ -115,9 +127,16 @@ public sealed class StoryLevelTests
         Assert.True(level.MissionCompletePanel!.ActiveSelf);
         Assert.False(hub.InCar);
         Assert.Equal(cash + Level2Controller.StoryReward, GameKeys.Cash.Get());
+        // Out of the car among the gunmen, the won drive is no game over.
+        var heroHealth = hub.PlayerObject!.GetComponent<HealthController>()!;
+        float before = heroHealth.CurrentHealth;
+        heroHealth.TakeDamage(new Damage(1000));
+        Assert.False(heroHealth.IsDead);
 
         w.Click("Level2 Continue Button");
         Assert.True(w.RunUntil(() => !Loaded(Level2Scene.Name), 3f));
+        heroHealth.TakeDamage(new Damage(5));
+        Assert.Equal(before - 5, heroHealth.CurrentHealth);
         Assert.Equal(1, GameKeys.MainCompleted(0).Get());
         Assert.Equal(1, GameKeys.MainCompleted(1).Get());
         Assert.False(hub.MainMission);

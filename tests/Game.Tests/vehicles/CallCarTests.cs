@@ -191,4 +191,49 @@ public sealed class CallCarTests
         Assert.Null(swap.Smasher!.GetComponent<SpawnCar>()!.InstantiatedCar);
         Assert.False(GarageWorld.Shown("Car Call Button"));
     }
+
+    [Fact]
+    public void A_called_car_driving_itself_through_the_race_marker_opens_nothing_the_same_car_driven_through_it_does()
+    {
+        using var g = new GarageWorld();
+        var m = Object.FindObjectOfType<MissionManager>()!;
+        var race = m.sideQuests.First(q => q.Race).MissionTrigger!;
+        g.Key("N");
+        Assert.True(g.UntilParked(60f), "the called car came");
+        var car = g.Called!;
+        var ai = car.GetComponent<CarAiDriver>()!;
+
+        // Sent on by itself up the lane over the marker from 20 m short of it, with the hero on foot behind.
+        car.Transform.SetPositionAndRotation(race.Transform.Position - new Vector3(0f, 0f, 20f), Quaternion.Identity);
+        car.GetComponent<Rigidbody>()!.Velocity = Vector3.Zero;
+        g.W.Step();
+        var past = race.Transform.Position + new Vector3(0f, 0f, 25f);
+        ai.Enabled = true;
+        ai.DriveTo(past, 2f);
+        bool through = false, opened = false;
+        Assert.True(g.W.RunUntil(() =>
+        {
+            var d = car.Transform.Position - race.Transform.Position;
+            through |= MathF.Abs(d.X) < 1.5f && MathF.Abs(d.Z) < 1.5f;
+            opened |= m.MissionPanel!.ActiveSelf || Time.TimeScale < 1f;
+            return opened || GarageWorld.Flat(car.Transform.Position, past) < 4f;
+        }, 30f), $"still {ai.State} at {car.Transform.Position}");
+        Assert.False(opened, "the race panel opened");
+        Assert.True(through, "it drove over the marker");
+        Assert.Equal("Car", car.Tag);
+
+        // Let go where it stopped; the hero gets in and backs it over the marker: now the race panel opens.
+        ai.Enabled = false;
+        Assert.True(g.WalkToCalledCar(), "the car's trigger offered it");
+        g.Key("F");
+        Assert.True(g.W.RunUntil(() => g.Hub.InCar, 1f));
+        g.W.Do("key", "S", "down");
+        Assert.True(g.W.RunUntil(() => m.MissionPanel!.ActiveSelf, 15f), $"no panel with the car at {car.Transform.Position}");
+        g.W.Do("key", "S", "up");
+        Assert.True(m.RaceScroll!.ActiveSelf);
+        g.W.Click("Mission Close Button");
+        g.Key("F");
+        Assert.True(g.W.RunUntil(() => !g.Hub.InCar, 1f), string.Join("\n", g.Log.TakeLast(8)) + $" panel {m.MissionPanel!.ActiveSelf} ts {Time.TimeScale} kmh {car.GetComponent<CarController>()!.SpeedKmh}");
+        Assert.Equal("Car", car.Tag);
+    }
 }

@@ -43,7 +43,7 @@ public sealed class DrivingWorld : IDisposable
         W.StepSeconds(0.5f);
         if (!traffic) Hub.TrafficOff();
 
-        Police = new GameObject("Police").AddComponent<PoliceManager>();
+        Police = PoliceManager.instance!;
         Minimap = new GameObject("Minimap Camera").AddComponent<MinimapCamera>();
         Map = new GameObject("Map").AddComponent<MiniMapFunctions>();
         Hud = new GameObject("Hud Markers").AddComponent<HudWaypointManager>();

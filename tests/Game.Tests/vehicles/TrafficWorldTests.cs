@@ -110,10 +110,12 @@ public sealed class TrafficWorldTests
         Assert.False(wreck.fireParticle!.ActiveSelf);
         d.W.StepSeconds(3.1f);
         Assert.True(wreck.fireParticle.ActiveSelf);
+        Assert.Equal(killsBefore + 1, d.Police.CountKill);
         d.W.StepSeconds(7f);
         Assert.True(Pool.IsInPool(wreck.GameObject));
 
-        Assert.Equal(killsBefore + 1, d.Police.CountKill);
+        // Reported once: a second civilian kill in the window would have lit a star.
+        Assert.Equal(PoliceManager.StarStates.nullStar, d.Police.starStates);
     }
 
     [Fact]

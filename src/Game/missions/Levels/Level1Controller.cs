@@ -32,6 +32,9 @@ public class Level1Controller : Script
     public bool ShowReview;
     /// <summary>The move into the hotel has begun; a second press of Continue does nothing.</summary>
     public bool continuing;
+    /// <summary>The fight is won: the hero takes no hits until he leaves the level.</summary>
+    public bool heroSafe;
+    readonly HeroGuard guard = new();
 
     static GameController? Hub => GameController.instance;
 
@@ -63,7 +66,20 @@ public class Level1Controller : Script
         if (NumOfEnemies == 0) Invoke(nameof(RaiseAllDead), CallAlldeadDelay);
     }
 
-    public void RaiseAllDead() => AllDead.Invoke();
+    public void RaiseAllDead()
+    {
+        // A passer-by he punched in the brawl must not turn the won level into a game over under the passed panel.
+        guard.Hold();
+        heroSafe = true;
+        AllDead.Invoke();
+    }
+
+    // The scene goes with the move into the hotel (or a restart), and the hero's guard with it.
+    public override void OnDestroy()
+    {
+        guard.Release();
+        heroSafe = false;
+    }
 
     /// <summary>The level-clear ending: the hub pays and shows its screen; the next level unlocks in the menu.</summary>
     public void LevelCompleted()

@@ -38,6 +38,9 @@ public class Level2Controller : Script
     /// <summary>Set by the end; a second press of Continue does nothing.</summary>
     public bool ended;
     public bool gameOver;
+    /// <summary>The drive is won: the hero, out of the car among the gunmen, takes no hits until the level goes.</summary>
+    public bool heroSafe;
+    readonly HeroGuard guard = new();
 
     static GameController? Hub => GameController.instance;
 
@@ -78,6 +81,8 @@ public class Level2Controller : Script
     public override void OnDestroy()
     {
         SceneManagment.additive2Loaded -= CityLoaded;
+        guard.Release();
+        heroSafe = false;
         // A level that goes before its end (the world reloaded) leaves the HUD parts it held.
         var hub = Hub;
         if (hub != null && !ended)
@@ -256,6 +261,8 @@ public class Level2Controller : Script
         // A wrecked car that still rolls in, or a second arrival, passes nothing.
         if (missionPassed || gameOver) return;
         missionPassed = true;
+        guard.Hold();
+        heroSafe = true;
         var hub = Hub;
         SetActive(MissionCompletePanel, true);
         StoreMenu.changeMoney(StoryReward);

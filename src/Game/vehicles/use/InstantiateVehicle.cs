@@ -48,6 +48,8 @@ public class InstantiateVehicle : Script
         hub.VechileToInstantiate = VechileToInstantiate;
         hub.TrafficVehicleTransform = instantiateVehicleTransform != null ? instantiateVehicleTransform : TrafficVehicle;
         hub.TrafficVehicleToHide = TrafficVehicle;
+        // A police car offered is marked at once: the police may bring it back once the hero has left it behind.
+        if (TrafficVehicle != null && TrafficVehicle.GetComponent<PoliceCar>() is { } police) police.destroyedOnce = true;
         hub.player = other.GetComponent<Ketra_EnterExitPlayer>();
         if (!offering)
         {
