@@ -77,7 +77,10 @@ public static class CityLighting
         weather.Thunder = AudioClip.NoiseBurst("Thunder", 2.5f, 0.8f, decay: 1.4f, seed: 7);
         weather.ThunderLow = AudioClip.NoiseBurst("Thunder Low", 3f, 0.35f, decay: 1.1f, seed: 11);
         weather.rain = Rain.Build(root.Transform);
-        root.AddComponent<WetGround>().rain = weather.rain;
+        var wet = root.AddComponent<WetGround>();
+        wet.rain = weather.rain;
+        wet.sun = sun;
+        wet.sky = sky;
         return root;
     }
 
@@ -163,13 +166,26 @@ public static class Rain
     }
 }
 
-/// <summary>The ground soaks while it rains and dries after (the renderer's wetness).</summary>
+/// <summary>
+/// The ground soaks while it rains and dries after (the renderer's wetness), and the sky clouds over with it:
+/// the sun dims and the sky greys, whatever the time of day has set them to.
+/// </summary>
 public sealed class WetGround : Script
 {
     public GameObject? rain;
+    public Light? sun;
+    public Material? sky;
     /// <summary>Seconds to soak through, and to dry out again.</summary>
     public float soakSeconds = 6f, drySeconds = 25f;
     public float wetness;
+    /// <summary>How much of the sunlight the rain clouds keep out, and how grey they turn the sky, when soaked.</summary>
+    public float sunDimming = 0.6f, skyGreying = 0.75f;
+
+    // What the day/night cycle last set and what was written over it: the cycle may not write every frame,
+    // so a value of ours is never taken as the clear-sky one.
+    float clearSun, wroteSun = float.NaN;
+    Color clearTop, clearHorizon, wroteTop, wroteHorizon;
+    bool haveSky;
 
     public override void LateUpdate()
     {
@@ -177,9 +193,51 @@ public sealed class WetGround : Script
         float rate = Time.DeltaTime / MathF.Max(0.01f, raining ? soakSeconds : drySeconds);
         wetness = Mathx.MoveTowards(wetness, raining ? 1f : 0f, rate);
         RenderSettings.Wetness = wetness;
+        Overcast();
     }
 
-    public override void OnDisable() => RenderSettings.Wetness = 0f;
+    void Overcast()
+    {
+        if (sun != null)
+        {
+            if (sun.Intensity != wroteSun) clearSun = sun.Intensity;
+            sun.Intensity = wroteSun = clearSun * (1f - sunDimming * wetness);
+        }
+        if (sky != null && sky.Colors.ContainsKey("_SkyTint"))
+        {
+            var top = sky.GetColor("_SkyTint");
+            if (!haveSky || top != wroteTop) clearTop = top;
+            if (!haveSky || sky.Color != wroteHorizon) clearHorizon = sky.Color;
+            haveSky = true;
+            wroteTop = Grey(clearTop, skyGreying * wetness);
+            wroteHorizon = Grey(clearHorizon, skyGreying * wetness);
+            sky.SetColor("_SkyTint", wroteTop);
+            sky.Color = wroteHorizon;
+        }
+    }
+
+    /// <summary>The colour drained toward a grey of its own brightness (a night sky stays dark).</summary>
+    static Color Grey(Color c, float t)
+    {
+        float l = c.R * 0.3f + c.G * 0.59f + c.B * 0.11f;
+        var g = Color.Lerp(c, new Color(l, l, l * 1.04f, c.A), t);
+        g.A = c.A;
+        return g;
+    }
+
+    public override void OnDisable()
+    {
+        RenderSettings.Wetness = 0f;
+        // Hand back the clear sky the cycle set.
+        if (sun != null && sun.Intensity == wroteSun) sun.Intensity = clearSun;
+        if (sky != null && haveSky)
+        {
+            if (sky.GetColor("_SkyTint") == wroteTop) sky.SetColor("_SkyTint", clearTop);
+            if (sky.Color == wroteHorizon) sky.Color = clearHorizon;
+        }
+        wroteSun = float.NaN;
+        haveSky = false;
+    }
 }
 
 /// <summary>Keeps an object at a fixed offset from the main camera (weather that surrounds the player).</summary>
