@@ -20,7 +20,7 @@ public static class MainMenuScene
         cam.ClearFlags = CameraClearFlags.SolidColor;
         cam.BackgroundColor = new Color(0.10f, 0.12f, 0.18f);
         camObj.Transform.Position = new Vector3(0, 1.6f, -6f);
-        camObj.Transform.LookAt(new Vector3(1.6f, 1.1f, 0));
+        camObj.Transform.LookAt(new Vector3(-0.4f, 0.5f, 0));
         var sun = new GameObject("Menu Light").AddComponent<Light>();
         sun.Type = LightType.Directional;
         sun.Transform.Rotation = Quat.Euler(40, -30, 0);
@@ -75,7 +75,7 @@ public static class MainMenuScene
         {
             var tab = Ui.Button(picker, "Hero Tab " + i, "HERO " + (i + 1), Ui.TopLeft, new Vector2(i * 190, 0), new Vector2(170, 56));
             tab.OnClick.AddCall(menu, nameof(MainMenuManager.SelectPlayer), i);
-            var lockImg = Ui.Panel(tab.Transform, "Lock " + i, Ui.TopRight, new Vector2(-6, -6), new Vector2(30, 30), Ui.DangerColor);
+            var lockImg = Ui.Panel(tab.Transform, "Lock " + i, Ui.TopRight, new Vector2(12, 12), new Vector2(30, 30), Ui.DangerColor);
             Ui.Caption(lockImg.Transform, "X", 18);
             locks[i] = lockImg.GameObject;
         }
