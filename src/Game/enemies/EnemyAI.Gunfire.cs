@@ -10,6 +10,13 @@ public partial class EnemyAI
     public void Fire()
     {
         if (health <= 0f) return;
+        // Sent into the fight without drawing (an alarm, a level's order): draw first, so no round leaves a hidden gun.
+        if (currentWeapon?.weapon is { ActiveSelf: false } && typeOfEnemy != TypeOfEnemy.Heli)
+        {
+            aIState = AIState.EquipGun;
+            StartCoroutine(SelectWeapon(Math.Max(0, weapons.IndexOf(currentWeapon))));
+            return;
+        }
         float dt = Time.DeltaTime;
         if (!burstFire)
         {

@@ -96,4 +96,32 @@ public sealed class AlertTests
         Assert.Equal(100f, gunman.health);
         Assert.Equal(1, gunman.GetComponent<ThirdPerson.HitDamageParticle>()!.HitsShown);
     }
+
+    [Fact]
+    public void A_passer_by_an_alarm_sends_after_the_hero_draws_before_his_first_round()
+    {
+        using var w = new EnemyWorld();
+        w.PutHero(Vector3.Zero);
+        w.W.Step(5);
+        var hero = w.Hero.GetComponent<HeroController>()!;
+        var gangster = w.Spawn(EnemyKind.Gangster, new Vector3(0f, 0f, 14f), 180f, AIState.Idle);
+        gangster.viewRadius = 0f;
+        var passerBy = w.Spawn(EnemyKind.Pedestrian, new Vector3(4f, 0f, 8f), 180f);
+        w.W.Step(3);
+        var gun = passerBy.weapons[0].weapon!;
+        Assert.False(gun.ActiveSelf);
+
+        gangster.viewRadiusForAlertOthers = 20f;
+        gangster.AlertOthers3();
+        Assert.Equal(AIState.Chase, passerBy.aIState);
+        float full = hero.CurrentHealth;
+        bool hurtUndrawn = false;
+        bool hurt = w.W.RunUntil(() =>
+        {
+            if (hero.CurrentHealth < full && !gun.ActiveSelf) hurtUndrawn = true;
+            return hero.CurrentHealth < full;
+        }, 15f);
+        Assert.True(hurt, "the passer-by still shoots");
+        Assert.False(hurtUndrawn, "a round left a hidden gun");
+    }
 }

@@ -294,7 +294,12 @@ public sealed class GunfireTests
         var shooter = w.Spawn(EnemyKind.Gangster, new Vector3(0f, 0f, 10f), 180f, AIState.Shooting);
         var crawler = w.Spawn(EnemyKind.Gangster, new Vector3(3f, 0f, 10f), 180f, AIState.Shooting);
         crawler.crawling = true;
-        foreach (var e in new[] { shooter, crawler }) e.fireRate = 1000f;
+        foreach (var e in new[] { shooter, crawler })
+        {
+            e.fireRate = 1000f;
+            // Guns in hand, as after the draw.
+            e.weapons[0].weapon!.SetActive(true);
+        }
         w.W.StepSeconds(0.5f);
         Assert.Equal(AIState.Shooting, shooter.aIState);
 
