@@ -79,6 +79,7 @@ public sealed class StoryLevelTests
         w.Click("Level1 Continue Button");
         Assert.True(w.RunUntil(() => Loaded(MissionManager.HotelScene) && Loaded(Level1Controller.SecondLevelScene) && !Loaded(Level1Scene.Name) && !Loaded(CityScene.Name), 8f));
         Assert.Equal(1, hub.missionManager!.MainMissionCurrentIndex);
+        Assert.Equal(1, GameKeys.LevelIndex.Get());
         // In the hotel he is mortal again.
         heroHealth.TakeDamage(new Damage(5));
         Assert.Equal(before - 5, heroHealth.CurrentHealth);
@@ -257,6 +258,7 @@ public sealed class StoryLevelTests
         Assert.Equal(before - 5, heroHealth.CurrentHealth);
         Assert.Equal(1, GameKeys.MainCompleted(0).Get());
         Assert.Equal(1, GameKeys.MainCompleted(1).Get());
+        Assert.Equal(2, GameKeys.LevelIndex.Get());
         Assert.False(hub.MainMission);
         Assert.False(hub.DontCallPolice);
         Assert.True(hub.Storebutton!.ActiveSelf);

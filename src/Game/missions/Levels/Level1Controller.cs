@@ -134,6 +134,8 @@ public class Level1Controller : Script
         SceneManagment.LoadSceneAdditive(hub, MissionManager.HotelScene, false);
         string next = m != null && m.MainQuests.Count > 1 ? m.MainQuests[1].SceneNameToLoad : SecondLevelScene;
         if (m != null) m.MainMissionCurrentIndex = 1;
+        // The next world start picks the story up here, not at the street fight again.
+        GameKeys.LevelIndex.Set(1);
         SceneManager.LoadSceneAsync(next, LoadSceneMode.Additive);
         hub.ChangeTime(0);
         yield return new WaitForSeconds(0.1f);

@@ -312,6 +312,8 @@ public class Level2Controller : Script
         }
         GameKeys.MainCompleted(0).Set(1);
         GameKeys.MainCompleted(1).Set(1);
+        // The next world start goes on from the third story mission (its marker in free roam while its scene is not there).
+        GameKeys.LevelIndex.Set(2);
         if (GameObject.Scene is { } own) SceneManager.UnloadSceneAsync(own);
         Resources.UnloadUnusedAssets();
         if (hub != null)
