@@ -50,6 +50,7 @@ public sealed class Showroom
         s.Hero = hero.GetComponent<Animator>()!;
         s.Hero.UpdateMode = AnimatorUpdateMode.UnscaledTime;
         s.Hero.ApplyRootMotion = false;
+        hero.AddComponent<PreviewStrikeEvents>();
 
         s.GunStand = Stand(BayAt(Bay.Guns), "Gun Stand", new Vector3(0.6f, 1.15f, 0f));
         s.CarStand = Stand(BayAt(Bay.Cars), "Car Stand", new Vector3(0f, 0.05f, 0f));
@@ -166,4 +167,11 @@ public sealed class Showroom
         l.Intensity = intensity;
         l.Range = range;
     }
+}
+
+/// <summary>The strikes the preview hero shows carry the weapon-trail events; a figure in the shop has no trails to switch.</summary>
+public sealed class PreviewStrikeEvents : Script
+{
+    public void TrailsOn() { }
+    public void TrailsOff() { }
 }

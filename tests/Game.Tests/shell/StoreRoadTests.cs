@@ -79,4 +79,24 @@ public sealed class StoreRoadTests
         g.Key("T");
         Assert.Equal(1f, Time.TimeScale);
     }
+
+    [Fact]
+    public void The_preview_hero_s_strikes_find_their_trail_events()
+    {
+        using var g = new GunWorld();
+        var unheard = new List<string>();
+        void Heard(LogType t, string m) { if (m.Contains("has no receiver", StringComparison.Ordinal)) unheard.Add(m); }
+        Debug.MessageLogged += Heard;
+        try
+        {
+            g.Key("I");
+            g.W.Click("Gun Item Baseball Bat");
+            g.W.Step(180);
+        }
+        finally
+        {
+            Debug.MessageLogged -= Heard;
+        }
+        Assert.Empty(unheard);
+    }
 }
