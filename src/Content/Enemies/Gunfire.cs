@@ -100,11 +100,7 @@ public static class Gunfire
     {
         var go = GameObject.CreateTemplate("Bullet Impact");
         go.Layer = HeroLayers.IgnoreRaycast;
-        var sparks = go.AddComponent<ParticleSystem>();
-        sparks.PlayOnAwake = false;
-        sparks.Looping = false;
-        sparks.EmissionEnabled = false;
-        sparks.SimulationSpace = ParticleSystemSimulationSpace.World;
+        var sparks = ParticleSystem.AddOnDemand(go);
         sparks.Shape = ParticleSystemShape.Cone;
         sparks.ShapeAngle = 45f;
         sparks.ShapeRadius = 0.02f;
@@ -115,11 +111,7 @@ public static class Gunfire
         sparks.GravityModifier = 1.2f;
         sparks.StretchSeconds = 0.025f;
         sparks.MaxParticles = 24;
-        var dust = new GameObject("Dust", go.Transform).AddComponent<ParticleSystem>();
-        dust.PlayOnAwake = false;
-        dust.Looping = false;
-        dust.EmissionEnabled = false;
-        dust.SimulationSpace = ParticleSystemSimulationSpace.World;
+        var dust = ParticleSystem.AddOnDemand(new GameObject("Dust", go.Transform));
         dust.Shape = ParticleSystemShape.Sphere;
         dust.ShapeRadius = 0.05f;
         dust.StartLifetime = new MinMaxCurve(0.3f, 0.6f);
@@ -208,11 +200,7 @@ public static class Gunfire
     static ParticleSystem MuzzleFlash(Transform muzzle)
     {
         var go = new GameObject("Muzzle Flash", muzzle) { Layer = HeroLayers.IgnoreRaycast };
-        var flash = go.AddComponent<ParticleSystem>();
-        flash.PlayOnAwake = false;
-        flash.Looping = false;
-        flash.EmissionEnabled = false;
-        flash.SimulationSpace = ParticleSystemSimulationSpace.Local;
+        var flash = ParticleSystem.AddOnDemand(go, ParticleSystemSimulationSpace.Local);
         flash.Shape = ParticleSystemShape.Point;
         flash.StartSpeed = 0f;
         flash.StartLifetime = new MinMaxCurve(0.07f, 0.1f);

@@ -78,9 +78,7 @@ public static class TurretCar
 
     static ParticleSystem Flash(Transform muzzle)
     {
-        var go = new GameObject("Muzzle Flash", muzzle);
-        var ps = go.AddComponent<ParticleSystem>();
-        Burst(ps);
+        var ps = Burst(new GameObject("Muzzle Flash", muzzle));
         ps.StartLifetime = 0.05f;
         ps.StartSpeed = 0f;
         ps.StartSize = 0.5f;
@@ -92,9 +90,7 @@ public static class TurretCar
 
     static ParticleSystem Smoke(Transform muzzle)
     {
-        var go = new GameObject("Muzzle Smoke", muzzle);
-        var ps = go.AddComponent<ParticleSystem>();
-        Burst(ps);
+        var ps = Burst(new GameObject("Muzzle Smoke", muzzle));
         ps.StartLifetime = 0.35f;
         ps.StartSpeed = 2.5f;
         ps.StartSize = 0.2f;
@@ -105,15 +101,13 @@ public static class TurretCar
     }
 
     /// <summary>A system that only shows what it is told to emit.</summary>
-    static void Burst(ParticleSystem ps)
+    static ParticleSystem Burst(GameObject go)
     {
-        ps.PlayOnAwake = false;
-        ps.Looping = false;
-        ps.EmissionEnabled = false;
+        var ps = ParticleSystem.AddOnDemand(go);
         ps.RateOverTime = 0f;
-        ps.SimulationSpace = ParticleSystemSimulationSpace.World;
         ps.Shape = ParticleSystemShape.Point;
         ps.MaxParticles = 16;
+        return ps;
     }
 
     // ---------------------------------------------------------------- made once per world
@@ -145,8 +139,7 @@ public static class TurretCar
         r.SharedMaterial = m;
         r.CastShadows = false;
         round.Look = r;
-        var sparks = new GameObject("Sparks", go.Transform).AddComponent<ParticleSystem>();
-        Burst(sparks);
+        var sparks = Burst(new GameObject("Sparks", go.Transform));
         sparks.MaxParticles = 48;
         sparks.Shape = ParticleSystemShape.Sphere;
         sparks.ShapeRadius = 0.05f;

@@ -110,6 +110,17 @@ public sealed class ParticleSystem : Renderer
     public bool EmissionEnabled = true;
     /// <summary>Particles per second while playing.</summary>
     public float RateOverTime = 10f;
+
+    /// <summary>Adds a system that shows only what it is told to <see cref="Emit(int)"/>: it neither plays on waking, loops nor emits over time.</summary>
+    public static ParticleSystem AddOnDemand(GameObject go, ParticleSystemSimulationSpace space = ParticleSystemSimulationSpace.World)
+    {
+        var ps = go.AddComponent<ParticleSystem>();
+        ps.PlayOnAwake = false;
+        ps.Looping = false;
+        ps.EmissionEnabled = false;
+        ps.SimulationSpace = space;
+        return ps;
+    }
     public ParticleBurst[] Bursts = [];
     public ParticleSystemShape Shape = ParticleSystemShape.Cone;
     public float ShapeRadius = 1f;

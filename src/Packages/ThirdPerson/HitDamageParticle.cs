@@ -36,12 +36,7 @@ namespace ThirdPerson
         ParticleSystem Sparks()
         {
             if (sparks != null) return sparks;
-            var go = new GameObject("Hit Sparks", Transform);
-            var ps = go.AddComponent<ParticleSystem>();
-            ps.PlayOnAwake = false;
-            ps.Looping = false;
-            ps.EmissionEnabled = false;
-            ps.SimulationSpace = ParticleSystemSimulationSpace.World;
+            var ps = ParticleSystem.AddOnDemand(new GameObject("Hit Sparks", Transform));
             ps.Shape = ParticleSystemShape.Sphere;
             ps.ShapeRadius = 0.05f;
             ps.StartLifetime = new MinMaxCurve(0.25f, 0.5f);
